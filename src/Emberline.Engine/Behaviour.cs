@@ -1,0 +1,83 @@
+namespace Emberline.Engine;
+
+/// <summary>
+/// Game logic attached to a scene object.
+///
+/// Lifecycle, as the runtime calls it:
+/// <list type="number">
+/// <item>Creation: C# field initialisers are the creation defaults (a clone gets fresh ones, then the
+/// template's public fields).</item>
+/// <item><see cref="Start"/>: once, in creation order, before the first frame in which the behaviour is
+/// enabled and its object active. Disabling and enabling again never runs it a second time.</item>
+/// <item><see cref="OnTriggerEnter"/>: when a trigger of this object begins to overlap another one;
+/// heard by every behaviour of both active objects, enabled or not.</item>
+/// <item><see cref="Update"/>: every frame while enabled, active and started, in creation order.</item>
+/// <item><see cref="OnPointerEnter"/>: UI objects only, enabled behaviours only.</item>
+/// </list>
+/// One frame runs: clock and input, UI events, due starts, the contact pass, updates, then end of frame
+/// (destroys, scene load, store flush). A hook that throws is logged and the rest of it skipped.
+/// Objects and behaviours created during a frame join at the next frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    internal bool Started;
+
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnTriggerEnter(Trigger other) { }
+    public virtual void OnPointerEnter() { }
+
+    // The platform as a behaviour sees it.
+    protected Runtime Runtime => Owner.Runtime;
+    /// <summary>Seconds on the game clock (a 32-bit float).</summary>
+    protected float Time => Owner.Runtime.Time;
+    protected IStore Store => Owner.Runtime.Store;
+    protected Input Input => Owner.Runtime.Input;
+    protected GameRandom Random => Owner.Runtime.Random;
+    protected GameLog Log => Owner.Runtime.Log;
+    protected Camera Camera => Owner.Runtime.Camera ?? throw new InvalidOperationException("The scene has no camera.");
+    protected SceneLoader Scenes => Owner.Runtime.Scenes;
+    protected TextResources Resources => Owner.Runtime.Resources;
+
+    /// <summary>The earliest-created active object with exactly this name, or null.</summary>
+    protected SceneObject? Find(string name) => Owner.Runtime.Scene.Find(name);
+    protected SceneObject Clone(SceneObject template) => Owner.Runtime.Scene.Clone(template);
+    protected void Destroy(SceneObject obj) => Owner.Runtime.Scene.Destroy(obj);
+    protected T? Get<T>() where T : class => Owner.Get<T>();
+
+    internal sealed override Component CloneFor(SceneObject target, CloneMap map)
+    {
+        var fresh = (Behaviour)Activator.CreateInstance(GetType())!;
+        map.Behaviours.Add((this, fresh));
+        fresh._enabled = _enabled;
+        return fresh;
+    }
+
+    /// <summary>Copies public instance fields after the whole subtree exists, so references can be remapped.</summary>
+    internal void CopyPublicFieldsTo(Behaviour fresh, CloneMap map)
+    {
+        foreach (var field in PublicFieldCache.For(GetType()))
+        {
+            object? value = field.GetValue(this);
+            field.SetValue(fresh, map.Remap(value));
+        }
+    }
+}
+
+internal static class PublicFieldCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Cache = new();
+
+    public static System.Reflection.FieldInfo[] For(Type type) => Cache.GetOrAdd(type, static t =>
+        t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => !f.IsInitOnly)
+            .ToArray());
+}

@@ -1,0 +1,17 @@
+namespace Emberline.Engine;
+
+/// <summary>A part attached to a scene object.</summary>
+public abstract class Component
+{
+    private SceneObject? _owner;
+
+    /// <summary>The object this part is attached to.</summary>
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
+    public Transform Transform => Owner.Transform;
+    internal bool IsAttached => _owner is not null;
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    /// <summary>Copies this part's state onto a fresh part of the same type on a clone.</summary>
+    internal abstract Component CloneFor(SceneObject target, CloneMap map);
+}

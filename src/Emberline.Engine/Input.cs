@@ -1,0 +1,125 @@
+namespace Emberline.Engine;
+
+/// <summary>Keys the game and its hosts know.</summary>
+public enum Key
+{
+    None,
+    Right, Left, Up, Down,
+    Space, Enter, Escape, Backspace, Tab,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// The input snapshot of the current frame: keys that went down, the primary pointer button going
+/// down or up, and the pointer position in window pixels with the origin at the bottom left and y up.
+/// Hosts (and tests) queue events with <see cref="Keys"/> and <see cref="Pointer"/>; the runtime takes
+/// them into the snapshot at the start of the next frame.
+/// </summary>
+public sealed class Input
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly List<Key> _pendingPresses = new();
+    private readonly List<Key> _pendingReleases = new();
+    private readonly List<Key> _pressedThisFrame = new();
+
+    private bool _pendingButtonDown, _pendingButtonUp;
+    private float _pendingX, _pendingY;
+
+    public Input()
+    {
+        Keys = new KeyQueue(this);
+        Pointer = new PointerQueue(this);
+    }
+
+    public KeyQueue Keys { get; }
+    public PointerQueue Pointer { get; }
+
+    public float PointerX { get; private set; }
+    public float PointerY { get; private set; }
+    public bool PointerButtonDown { get; private set; }
+    public bool PointerButtonUp { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Went down in this frame (even when also released within it).</summary>
+    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyHeld(Key key) => _held[(int)key];
+    /// <summary>Every key that went down in this frame, in the order pressed.</summary>
+    public IReadOnlyList<Key> PressedThisFrame => _pressedThisFrame;
+    public bool AnyKeyDown => _pressedThisFrame.Count > 0;
+
+    internal void BeginFrame()
+    {
+        Array.Clear(_down);
+        _pressedThisFrame.Clear();
+        foreach (var k in _pendingPresses)
+        {
+            if (!_down[(int)k])
+                _pressedThisFrame.Add(k);
+            _down[(int)k] = true;
+            _held[(int)k] = true;
+        }
+        foreach (var k in _pendingReleases)
+            _held[(int)k] = false;
+        _pendingPresses.Clear();
+        _pendingReleases.Clear();
+
+        PointerX = _pendingX;
+        PointerY = _pendingY;
+        PointerButtonDown = _pendingButtonDown;
+        PointerButtonUp = _pendingButtonUp;
+        if (_pendingButtonDown)
+            PointerHeld = true;
+        if (_pendingButtonUp)
+            PointerHeld = false;
+        _pendingButtonDown = false;
+        _pendingButtonUp = false;
+    }
+
+    /// <summary>Queues keyboard events for the next frame.</summary>
+    public sealed class KeyQueue
+    {
+        private readonly Input _input;
+        internal KeyQueue(Input input) => _input = input;
+
+        /// <summary>The key goes down (and, unless held, back up) in the next frame run.</summary>
+        public void Press(Key key, bool hold = false)
+        {
+            _input._pendingPresses.Add(key);
+            if (!hold)
+                _input._pendingReleases.Add(key);
+        }
+
+        public void Release(Key key) => _input._pendingReleases.Add(key);
+    }
+
+    /// <summary>Queues pointer events for the next frame; positions in window pixels, origin bottom left, y up.</summary>
+    public sealed class PointerQueue
+    {
+        private readonly Input _input;
+        internal PointerQueue(Input input) => _input = input;
+
+        public void Press(float x, float y)
+        {
+            MoveTo(x, y);
+            _input._pendingButtonDown = true;
+        }
+
+        public void MoveTo(float x, float y)
+        {
+            _input._pendingX = x;
+            _input._pendingY = y;
+        }
+
+        public void Release() => _input._pendingButtonUp = true;
+
+        public void Release(float x, float y)
+        {
+            MoveTo(x, y);
+            Release();
+        }
+    }
+}

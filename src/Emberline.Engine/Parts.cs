@@ -1,0 +1,164 @@
+namespace Emberline.Engine;
+
+/// <summary>Draws a sprite at the object's world transform, tinted by <see cref="Color"/>.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public bool Enabled = true;
+    public Sprite? Sprite;
+    public Rgba Color = Rgba.White;
+    /// <summary>Lower draws first; ties go by creation order.</summary>
+    public int SortingOrder;
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) =>
+        new SpriteRenderer { Enabled = Enabled, Sprite = Sprite, Color = Color, SortingOrder = SortingOrder };
+}
+
+/// <summary>The orthographic camera: half the visible height in world units, and the clear colour.</summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize = 5f;
+    public Rgba BackgroundColor = Rgba.Black;
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) =>
+        new Camera { OrthographicSize = OrthographicSize, BackgroundColor = BackgroundColor };
+}
+
+/// <summary>
+/// Marks the root of the user interface: its descendants are laid out in canvas units
+/// (<see cref="Width"/> x <see cref="Height"/>, origin at the centre, y up) and drawn over the world.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float Width = 1920f;
+    public float Height = 1080f;
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) => new Canvas { Width = Width, Height = Height };
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line (or lines, split on "\n") of text, anchored at the object's canvas position.</summary>
+public sealed class TextLabel : Component
+{
+    private string _text = "";
+
+    /// <summary>Bumped on each change of the text, so a host re-encodes it only then.</summary>
+    public int TextVersion { get; private set; }
+    public bool Enabled = true;
+    public Rgba Color = Rgba.White;
+    /// <summary>Height of a line in canvas units.</summary>
+    public float FontSize = 36f;
+    public TextAlign Alignment = TextAlign.Center;
+    public int SortingOrder;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text)
+                return;
+            _text = value;
+            TextVersion++;
+        }
+    }
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) => new TextLabel
+    {
+        Text = Text, Enabled = Enabled, Color = Color, FontSize = FontSize, Alignment = Alignment, SortingOrder = SortingOrder,
+    };
+}
+
+/// <summary>A rectangle in canvas units, centred on the object, filled with a colour or a tinted sprite.</summary>
+public sealed class UiImage : Component
+{
+    public bool Enabled = true;
+    public Rgba Color = Rgba.White;
+    public Sprite? Sprite;
+    public float Width = 100f;
+    public float Height = 100f;
+    public int SortingOrder;
+    /// <summary>Takes pointer clicks (a cover over a button takes its clicks).</summary>
+    public bool RaycastTarget = true;
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) => new UiImage
+    {
+        Enabled = Enabled, Color = Color, Sprite = Sprite, Width = Width, Height = Height, SortingOrder = SortingOrder, RaycastTarget = RaycastTarget,
+    };
+}
+
+/// <summary>
+/// A clickable area on the object's <see cref="UiImage"/> rectangle (or its own size when the object has
+/// no image). A click is a press and a release over the same topmost target.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _onClick = new();
+
+    public bool Interactable = true;
+    public Rgba NormalColor = Rgba.White;
+    public float Width = 200f;
+    public float Height = 80f;
+
+    public void AddClick(Action handler) => _onClick.Add(handler);
+    public IReadOnlyList<Action> ClickHandlers => _onClick;
+
+    internal override Component CloneFor(SceneObject target, CloneMap map)
+    {
+        var b = new Button { Interactable = Interactable, NormalColor = NormalColor, Width = Width, Height = Height };
+        b._onClick.AddRange(_onClick);
+        return b;
+    }
+}
+
+/// <summary>
+/// Plays a clip. <see cref="Play"/> restarts from the beginning; mute and volume act at once.
+/// The host turns the requests into sound; a headless run only records them.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private bool _playing;
+    private float _startedAt;
+
+    public AudioClip? Clip;
+    public bool Mute;
+    public float Volume = 1f;
+    public bool Loop;
+    /// <summary>Bumped at each play request, so a host notices a restart of a playing sound.</summary>
+    public int PlayVersion { get; private set; }
+    /// <summary>A play was requested and not stopped since (the host's view of "should sound").</summary>
+    public bool WantsPlaying => _playing;
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (!_playing || Clip is null || !IsAttached || !Owner.ActiveInHierarchy)
+                return false;
+            return Loop || Owner.Runtime.Time < _startedAt + Clip.Seconds;
+        }
+    }
+
+    public void Play()
+    {
+        _playing = true;
+        _startedAt = Owner.Runtime.Time;
+        PlayVersion++;
+        Owner.Runtime.Audio.Played(this);
+    }
+
+    public void Stop()
+    {
+        _playing = false;
+        Owner.Runtime.Audio.Stopped(this);
+    }
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) =>
+        new AudioSource { Clip = Clip, Mute = Mute, Volume = Volume, Loop = Loop };
+}

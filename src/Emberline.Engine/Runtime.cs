@@ -1,0 +1,212 @@
+namespace Emberline.Engine;
+
+public enum HookKind
+{
+    Start,
+    Update,
+    TriggerEnter,
+    PointerEnter,
+}
+
+public sealed class RuntimeOptions
+{
+    public ulong Seed { get; init; } = 1;
+    public IStore? Store { get; init; }
+    /// <summary>Length of one frame in seconds; the clock is frame index x frame length.</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 60.0;
+}
+
+/// <summary>
+/// One running game: the scene, the clock, the store, input, audio requests, the log and the random
+/// source. There is no static state, so several runtimes can run side by side. Hosts call
+/// <see cref="Step()"/> once per frame; a paused host simply stops calling it.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly UiEvents _ui;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        if (!(options.FrameSeconds > 0) || double.IsInfinity(options.FrameSeconds))
+            throw new ArgumentOutOfRangeException(nameof(options), options.FrameSeconds, "The frame length must be a positive number of seconds.");
+        FrameSeconds = options.FrameSeconds;
+        Store = options.Store ?? new MemoryStore();
+        Random = new GameRandom(options.Seed);
+        Scene = new Scene(this);
+        _ui = new UiEvents(this);
+    }
+
+    public Scene Scene { get; }
+    public IStore Store { get; }
+    public Input Input { get; } = new();
+    public GameRandom Random { get; }
+    public GameLog Log { get; } = new();
+    public AudioSystem Audio { get; } = new();
+    public SceneLoader Scenes { get; } = new();
+    public TextResources Resources { get; } = new();
+    public ContactSystem Contacts { get; } = new();
+
+    public double FrameSeconds { get; }
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+    /// <summary>Seconds on the game clock: frame index x frame length in double, as a 32-bit float.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>The scene's camera (the first one created), or null.</summary>
+    public Camera? Camera => Scene.Cameras.Count > 0 ? Scene.Cameras[0] : null;
+
+    /// <summary>The picture's place in the window, in window pixels with the origin at the bottom left.</summary>
+    public (float X, float Y, float Width, float Height) Viewport { get; set; } = (0, 0, 1920, 1080);
+
+    public Input.KeyQueue Keys => Input.Keys;
+    public Input.PointerQueue Pointer => Input.Pointer;
+
+    public SceneObject? Find(string name) => Scene.Find(name);
+    public SceneObject Clone(SceneObject template) => Scene.Clone(template);
+
+    /// <summary>Builds the named scene now (hosts call this once at start; later loads go through <see cref="Scenes"/>).</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Builder(name);
+        Scene.Clear();
+        Scenes.Current = name;
+        build(this);
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            Step();
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        FrameCount++;
+        Time = (float)(FrameCount * FrameSeconds);
+        Input.BeginFrame();
+
+        var behaviours = Scene.Behaviours;
+        int count = behaviours.Count;
+
+        _ui.Run();
+
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+            {
+                b.Started = true;
+                Invoke(b, HookKind.Start, null);
+            }
+        }
+
+        Contacts.Detect();
+        Contacts.Deliver(this);
+
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+                Invoke(b, HookKind.Update, null);
+        }
+
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
+        Scene.FinishDestroys();
+        var build = Scenes.TakePending(out string? name);
+        if (build is not null)
+        {
+            Scene.Clear();
+            Scenes.Current = name;
+            try
+            {
+                build(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Loading scene \"{name}\": {e.GetType().Name}: {e.Message}");
+            }
+        }
+        if (Store is KeyValueStore kv && kv.Dirty)
+            Store.Flush();
+    }
+
+    /// <summary>Calls one hook; a throw is logged with behaviour and object named, and the frame goes on.</summary>
+    internal void Invoke(Behaviour b, HookKind kind, Trigger? other)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Start:
+                    b.Start();
+                    break;
+                case HookKind.Update:
+                    b.Update();
+                    break;
+                case HookKind.TriggerEnter:
+                    b.OnTriggerEnter(other!);
+                    break;
+                case HookKind.PointerEnter:
+                    b.OnPointerEnter();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.{kind} on \"{b.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    internal void InvokeClick(Button button, Action handler)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Click on \"{button.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Window pixels (origin bottom left, y up) of a canvas point (origin at the centre, y up).</summary>
+    public (float X, float Y) CanvasToWindow(float cx, float cy)
+    {
+        var (cw, ch) = _ui.CanvasSize();
+        var v = Viewport;
+        return (v.X + (cx + cw / 2f) / cw * v.Width, v.Y + (cy + ch / 2f) / ch * v.Height);
+    }
+
+    public (float X, float Y) WindowToCanvas(float px, float py)
+    {
+        var (cw, ch) = _ui.CanvasSize();
+        var v = Viewport;
+        return ((px - v.X) / v.Width * cw - cw / 2f, (py - v.Y) / v.Height * ch - ch / 2f);
+    }
+
+    /// <summary>
+    /// Presses the pointer over the centre of the active button object <paramref name="objectName"/>,
+    /// runs a frame, releases, runs another: its click handlers run as a player's click would run them.
+    /// </summary>
+    public void Click(string objectName)
+    {
+        var o = Find(objectName) ?? throw new InvalidOperationException($"Click: no active object named \"{objectName}\".");
+        if (o.Get<Button>() is null)
+            throw new InvalidOperationException($"Click: \"{objectName}\" has no Button.");
+        var p = o.Transform.WorldPosition;
+        var (x, y) = CanvasToWindow(p.X, p.Y);
+        Pointer.Press(x, y);
+        Step();
+        Pointer.Release(x, y);
+        Step();
+    }
+
+    /// <summary>The topmost UI target under a canvas point (for hosts and tests).</summary>
+    public SceneObject? UiTargetAt(float cx, float cy) => _ui.TargetAt(cx, cy);
+}

@@ -1,0 +1,155 @@
+namespace Emberline.Engine;
+
+/// <summary>
+/// Local position, local scale and rotation about z (degrees, counter-clockwise) relative to the
+/// parent. The world matrix is derived on demand and cached until this transform or an ancestor moves.
+/// </summary>
+public sealed class Transform
+{
+    private Vec3 _localPosition;
+    private Vec3 _localScale = Vec3.One;
+    private float _rotation;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Affine2 _world = Affine2.Identity;
+    private float _worldZ;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner) => Owner = owner;
+
+    public SceneObject Owner { get; }
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Bumped whenever this transform or an ancestor changes; lets caches notice movement.</summary>
+    public int Version { get; private set; }
+
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation about the z axis in degrees.</summary>
+    public float Rotation
+    {
+        get => _rotation;
+        set
+        {
+            _rotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Affine2 WorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+                Recompute();
+            return _world;
+        }
+    }
+
+    public Vec3 WorldPosition
+    {
+        get
+        {
+            if (_dirty)
+                Recompute();
+            return new Vec3(_world.Tx, _world.Ty, _worldZ);
+        }
+        set
+        {
+            if (_parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            var inv = _parent.WorldMatrix.Inverse();
+            var (lx, ly) = inv.Apply(value.X, value.Y);
+            LocalPosition = new Vec3(lx, ly, value.Z - _parent.WorldPosition.Z);
+        }
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float WorldRotation => _parent is null ? _rotation : WorldMatrix.RotationDegrees;
+
+    /// <summary>Re-parents this transform; by default the world placement is kept.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == _parent)
+            return;
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"SetParent: \"{Owner.Name}\" cannot become a child of its own descendant \"{parent!.Owner.Name}\".");
+        }
+        Affine2 world = WorldMatrix;
+        float worldZ = WorldPosition.Z;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            Affine2 local = parent is null ? world : parent.WorldMatrix.Inverse() * world;
+            _localPosition = new Vec3(local.Tx, local.Ty, parent is null ? worldZ : worldZ - parent.WorldPosition.Z);
+            _rotation = local.RotationDegrees;
+            _localScale = new Vec3(local.ScaleX, local.ScaleY, _localScale.Z);
+        }
+        MarkDirty();
+        Owner.Runtime.Scene.HierarchyChanged();
+    }
+
+    public bool IsDescendantOf(Transform other)
+    {
+        for (var p = _parent; p is not null; p = p._parent)
+        {
+            if (p == other)
+                return true;
+        }
+        return false;
+    }
+
+    internal void DetachChild(Transform child) => _children.Remove(child);
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty && _children.Count == 0)
+            return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].MarkDirty();
+    }
+
+    private void Recompute()
+    {
+        var local = Affine2.FromTrs(_localPosition.X, _localPosition.Y, _rotation, _localScale.X, _localScale.Y);
+        if (_parent is null)
+        {
+            _world = local;
+            _worldZ = _localPosition.Z;
+        }
+        else
+        {
+            _world = _parent.WorldMatrix * local;
+            _worldZ = _parent.WorldPosition.Z + _localPosition.Z;
+        }
+        _dirty = false;
+    }
+}

@@ -1,0 +1,148 @@
+namespace Emberline.Engine;
+
+/// <summary>
+/// A 2D trigger: a convex shape in the object's local units, moved, rotated and scaled by its world
+/// transform. Contacts begin once per overlap; see <see cref="ContactSystem"/>.
+/// </summary>
+public abstract class Trigger : Component
+{
+    internal int Id = -1;
+    private bool _enabled = true;
+    private int _cachedVersion = -1;
+    internal float[] WorldX = Array.Empty<float>();
+    internal float[] WorldY = Array.Empty<float>();
+    internal float MinX, MinY, MaxX, MaxY;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    /// <summary>The shape's corners in local units, counter-clockwise or clockwise.</summary>
+    protected abstract int LocalVertexCount { get; }
+    protected abstract void LocalVertex(int index, out float x, out float y);
+
+    /// <summary>Bumped by shape changes so the cached world shape is rebuilt.</summary>
+    protected void ShapeChanged() => _cachedVersion = -1;
+
+    public int VertexCount => LocalVertexCount;
+
+    /// <summary>World-space corner <paramref name="index"/> as of the last contact pass.</summary>
+    public (float X, float Y) WorldVertex(int index)
+    {
+        UpdateWorldShape();
+        return (WorldX[index], WorldY[index]);
+    }
+
+    internal void UpdateWorldShape()
+    {
+        var t = Transform;
+        int n = LocalVertexCount;
+        if (_cachedVersion == t.Version && WorldX.Length == n)
+            return;
+        var w = t.WorldMatrix;
+        if (WorldX.Length != n)
+        {
+            WorldX = new float[n];
+            WorldY = new float[n];
+        }
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            LocalVertex(i, out float lx, out float ly);
+            var (x, y) = w.Apply(lx, ly);
+            WorldX[i] = x;
+            WorldY[i] = y;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+        }
+        MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
+        _cachedVersion = t.Version;
+    }
+}
+
+/// <summary>An axis-aligned box in local units (before the transform), centred at <see cref="Offset"/>.</summary>
+public sealed class BoxTrigger : Trigger
+{
+    private float _width = 1f, _height = 1f;
+    private float _offsetX, _offsetY;
+
+    public BoxTrigger() { }
+
+    public BoxTrigger(float width, float height, float offsetX = 0f, float offsetY = 0f)
+    {
+        _width = width;
+        _height = height;
+        _offsetX = offsetX;
+        _offsetY = offsetY;
+    }
+
+    public float Width { get => _width; set { _width = value; ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    public float OffsetX { get => _offsetX; set { _offsetX = value; ShapeChanged(); } }
+    public float OffsetY { get => _offsetY; set { _offsetY = value; ShapeChanged(); } }
+
+    protected override int LocalVertexCount => 4;
+
+    protected override void LocalVertex(int index, out float x, out float y)
+    {
+        float hw = _width * 0.5f, hh = _height * 0.5f;
+        (x, y) = index switch
+        {
+            0 => (_offsetX - hw, _offsetY - hh),
+            1 => (_offsetX + hw, _offsetY - hh),
+            2 => (_offsetX + hw, _offsetY + hh),
+            _ => (_offsetX - hw, _offsetY + hh),
+        };
+    }
+
+    internal override Component CloneFor(SceneObject target, CloneMap map) =>
+        new BoxTrigger(_width, _height, _offsetX, _offsetY) { Enabled = Enabled };
+}
+
+/// <summary>A convex polygon in local units.</summary>
+public sealed class PolygonTrigger : Trigger
+{
+    private readonly float[] _xs;
+    private readonly float[] _ys;
+
+    public PolygonTrigger(params (float X, float Y)[] points)
+    {
+        if (points.Length < 3)
+            throw new ArgumentException("A polygon trigger needs at least three points.", nameof(points));
+        _xs = points.Select(p => p.X).ToArray();
+        _ys = points.Select(p => p.Y).ToArray();
+    }
+
+    /// <summary>A regular polygon of <paramref name="sides"/> corners on a circle of <paramref name="radius"/>.</summary>
+    public static PolygonTrigger Regular(int sides, float radius)
+    {
+        var pts = new (float, float)[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            double a = 2 * Math.PI * i / sides;
+            pts[i] = ((float)(Math.Cos(a) * radius), (float)(Math.Sin(a) * radius));
+        }
+        return new PolygonTrigger(pts);
+    }
+
+    protected override int LocalVertexCount => _xs.Length;
+
+    protected override void LocalVertex(int index, out float x, out float y)
+    {
+        x = _xs[index];
+        y = _ys[index];
+    }
+
+    internal override Component CloneFor(SceneObject target, CloneMap map)
+    {
+        var pts = new (float, float)[_xs.Length];
+        for (int i = 0; i < pts.Length; i++)
+            pts[i] = (_xs[i], _ys[i]);
+        return new PolygonTrigger(pts) { Enabled = Enabled };
+    }
+}

@@ -1,0 +1,112 @@
+namespace Emberline.Engine;
+
+/// <summary>Pointer enter and clicks on the user interface, in canvas units.</summary>
+internal sealed class UiEvents
+{
+    private readonly Runtime _runtime;
+    private SceneObject? _hovered;
+    private SceneObject? _pressed;
+
+    public UiEvents(Runtime runtime) => _runtime = runtime;
+
+    public (float W, float H) CanvasSize()
+    {
+        foreach (var o in _runtime.Scene.HierarchyOrder)
+        {
+            if (o.Get<Canvas>() is { } c)
+                return (c.Width, c.Height);
+        }
+        return (1920f, 1080f);
+    }
+
+    public void Run()
+    {
+        var input = _runtime.Input;
+        var (cx, cy) = _runtime.WindowToCanvas(input.PointerX, input.PointerY);
+        var target = TargetAt(cx, cy);
+
+        if (target != _hovered)
+        {
+            _hovered = target;
+            if (target is not null)
+            {
+                var comps = target.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is Behaviour { Enabled: true } b)
+                        _runtime.Invoke(b, HookKind.PointerEnter, null);
+                }
+            }
+        }
+
+        if (input.PointerButtonDown)
+            _pressed = target;
+        if (input.PointerButtonUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null && pressed == target && !pressed.IsDestroyed && pressed.ActiveInHierarchy
+                && pressed.Get<Button>() is { Interactable: true } button)
+            {
+                var handlers = button.ClickHandlers;
+                for (int i = 0; i < handlers.Count; i++)
+                    _runtime.InvokeClick(button, handlers[i]);
+            }
+        }
+    }
+
+    /// <summary>The last-drawn active raycast target (button or image) whose rectangle holds the point.</summary>
+    public SceneObject? TargetAt(float cx, float cy)
+    {
+        SceneObject? best = null;
+        int bestOrder = int.MinValue;
+        var order = _runtime.Scene.HierarchyOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            float w, h;
+            int sorting;
+            var image = o.Get<UiImage>();
+            var button = o.Get<Button>();
+            if (image is { Enabled: true, RaycastTarget: true })
+            {
+                w = image.Width;
+                h = image.Height;
+                sorting = image.SortingOrder;
+            }
+            else if (button is not null)
+            {
+                w = button.Width;
+                h = button.Height;
+                sorting = 0;
+            }
+            else
+            {
+                continue;
+            }
+            if (!o.ActiveInHierarchy || !IsUnderCanvas(o))
+                continue;
+            var m = o.Transform.WorldMatrix;
+            float hw = w * 0.5f * MathF.Abs(m.ScaleX), hh = h * 0.5f * MathF.Abs(m.ScaleY);
+            if (cx < m.Tx - hw || cx > m.Tx + hw || cy < m.Ty - hh || cy > m.Ty + hh)
+                continue;
+            // Later in hierarchy order draws on top; sorting order ranks first.
+            if (best is null || sorting >= bestOrder)
+            {
+                best = o;
+                bestOrder = sorting;
+            }
+        }
+        return best;
+    }
+
+    public static bool IsUnderCanvas(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Owner.Get<Canvas>() is not null)
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,112 @@
+namespace Emberline.Game.Frame;
+
+/// <summary>The names the behaviours find, compare or create. One place, so a typo cannot hide.</summary>
+public static class Names
+{
+    public const string SampleScene = "SampleScene";
+    public const string TipsResource = "Text/FileIta";
+
+    // The snake and the arena.
+    public const string Snake = "Snake";
+    public const string LeadFollower = "0_(Clone)";
+    public const string CloneSuffix = "(Clone)";
+    public const string SegmentSuffix = "_(Clone)";
+    public const string MarkerSuffix = "_Z";
+    public const string FirstMarker = "0_Z";
+    public const string TailTemplate = "0_";
+    public const string Coda = "Coda";
+    public const string CodaRotta = "CodaRotta";
+    public const string Attacco = "Attacco";
+    public const string ControlSpeed = "ControlSpeed";
+    public const string Power = "Power";
+    public const string HPverde = "HPverde";
+    public const string Food = "Food";
+    public const string CerchioAzzurro = "CerchioAzzurro";
+    public const string Aura = "Aura";
+    public const string BottleSuffix = "_Bottiglia";
+    public const string ComboPrefix = "combox";
+    public const string Wall = "Wall";
+    public const string CavaRight = "Cava_Right";
+    public const string CavaLeft = "Cava_Left";
+    public const string Caricamento = "Caricamento";
+    public const string NRound = "NRound";
+    public const string Ombra1 = "Ombra1";
+    public const string Ombra2 = "Ombra2";
+    public const string OndaL = "OndaL";
+    public const string OndaR = "OndaR";
+    public const string OndaL1 = "OndaL1";
+    public const string OndaR1 = "OndaR1";
+    public const string Erba = "Erba";
+    public const string ErbaImage1 = "erba1";
+    public const string ErbaImage2 = "erba2";
+    public const string Fiamme1 = "fiamme1";
+    public const string Fiamme2 = "fiamme2";
+    public const string EndPanelC = "EndPanelC";
+    public const string Exp = "Exp";
+
+    // Difficulty groups of the scene (switched on and off by the settings).
+    public const string CaveGroup = "Caverne";
+    public const string BottleGroup = "SetBottiglie";
+    public const string GrassGroup = "SetErba";
+
+    // Sounds (audio source objects).
+    public const string StishSound = "stishsound";
+    public const string EndSound = "End";
+    public const string ShhhhSound = "ShhhhSound";
+    public const string NotaPrefix = "nota";
+    public const string GameMusic = "BackgroundSound";
+    public const string MenuMusic = "BackgroundSound1";
+    public const string PopSound = "popsound";
+    public const string PsciuSound = "psciusound";
+    public const string MuroSound = "Murosound";
+    public const string ErbaSound = "ErbaSound";
+    public const string FuuuuSound = "FuuuuSound";
+    public const string Fischiettio = "Fischiettio";
+    public const string LevelupSound = "LevelupSound";
+    public const string Din = "Din";
+    public const string PlaySound = "PlaySound";
+    public const string Plin = "Plin";
+
+    // User interface.
+    public const string HighScoreText = "HighScoreText";
+    public const string Score = "Score";
+    public const string StartPanel = "StartPanel";
+    /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
+    public const string GameHud = "GameHud";
+}
+
+/// <summary>The keys of the persistent store.</summary>
+public static class StoreKeys
+{
+    public const string Difficulty = "selezioneLivello";
+    public const string Music = "selezioneAudio";
+    public const string Effects = "selezioneAudioEffect";
+    public const string FlameStart = "valorePartenzaDiFiamma";
+    public const string Red = "rComponent";
+    public const string Green = "gComponent";
+    public const string Blue = "bComponent";
+    public const string ColourName = "Colore";
+    public const string ScoresPrefix = "Punteggi";
+    public const string FoodEaten = "Punteggi4";
+    public const string FullFlames = "Punteggi5";
+    public const string FlamesOut = "Punteggi6";
+    public const string RunsStarted = "Punteggi15";
+    public const string SecondsPlayed = "Punteggi16";
+    public const string RunFlames = "FiammeScore";
+    public const string RunCombos = "ComboScore";
+    public const string UnlockRed = "Red";
+    public const string UnlockWhite = "White";
+    public const string UnlockYellow = "Yellow";
+    public const string UnlockBlue = "Blue";
+    public const string UnlockBlack = "Black";
+    public const string Experience = "accumulaExp";
+    public const string Level = "livelloPg";
+    public const string LevelPoints = "puntiExp";
+    public const string LevelPointsMax = "puntiExpMax";
+    public const string CountCurve = "countCurve";
+    public const string GiustoPrefix = "giusto";
+    public const string TipIndex = "Elemento";
+
+    /// <summary>"Punteggi" followed by the index in decimal.</summary>
+    public static string Scores(int index) => ScoresPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

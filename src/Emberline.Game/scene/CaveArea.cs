@@ -1,0 +1,8 @@
+namespace Emberline.Game.Scene;
+
+internal static class CaveArea
+{
+    public static void Build(SceneBuilder b)
+    {
+    }
+}

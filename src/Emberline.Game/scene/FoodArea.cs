@@ -1,0 +1,8 @@
+namespace Emberline.Game.Scene;
+
+internal static class FoodArea
+{
+    public static void Build(SceneBuilder b)
+    {
+    }
+}

@@ -1,0 +1,62 @@
+using Emberline.Engine;
+using Emberline.Game.Frame;
+
+namespace Emberline.Game.Scene;
+
+/// <summary>Sorting orders of the world layers, back to front.</summary>
+public static class Layers
+{
+    public const int Floor = -100;
+    public const int Grass = -60;
+    public const int CaveShadow = -50;
+    public const int Cave = -40;
+    public const int Waves = -30;
+    public const int FoodCircle = -10;
+    public const int Food = 0;
+    public const int Body = 10;
+    public const int Aura = 15;
+    public const int Head = 20;
+    public const int Popup = 40;
+    public const int Walls = 50;
+    public const int WorldHud = 60;
+}
+
+/// <summary>What the area builders of "SampleScene" share while they make their objects.</summary>
+public sealed class SceneBuilder
+{
+    public SceneBuilder(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+    public Engine.Scene Scene => Runtime.Scene;
+    public SceneObject CameraObject { get; internal set; } = null!;
+    public Camera Camera { get; internal set; } = null!;
+    /// <summary>The UI root: 1920 x 1080 canvas units, origin at the centre, y up.</summary>
+    public SceneObject Canvas { get; internal set; } = null!;
+    /// <summary>The in-game HUD group under the canvas (inactive until a run starts).</summary>
+    public SceneObject Hud { get; internal set; } = null!;
+
+    public SceneObject Obj(string name, float x = 0f, float y = 0f, SceneObject? parent = null)
+    {
+        var o = Scene.Create(name, parent);
+        o.Transform.LocalPosition = new Vec3(x, y, 0f);
+        return o;
+    }
+
+    public SpriteRenderer Draw(SceneObject o, Sprite sprite, Rgba color, int sortingOrder, bool enabled = true) =>
+        o.Add(new SpriteRenderer { Sprite = sprite, Color = color, SortingOrder = sortingOrder, Enabled = enabled });
+
+    public TextLabel Label(string name, SceneObject parent, float x, float y, string text, float size,
+        TextAlign align = TextAlign.Center, Rgba? color = null)
+    {
+        var o = Obj(name, x, y, parent);
+        var label = o.Add(new TextLabel { FontSize = size, Alignment = align, Color = color ?? Rgba.White });
+        label.Text = text;
+        return label;
+    }
+
+    /// <summary>An object made by an earlier builder, active or not; a missing one is a scene bug.</summary>
+    public SceneObject Named(string name) =>
+        Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"Scene wiring: \"{name}\" has not been built yet.");
+
+    public AudioSource Sound(string name) => Named(name).Require<AudioSource>();
+}
