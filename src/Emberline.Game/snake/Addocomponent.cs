@@ -1,0 +1,7 @@
+using Emberline.Engine;
+
+namespace Emberline.Game.Snake;
+
+public sealed class Addocomponent : Behaviour
+{
+}
