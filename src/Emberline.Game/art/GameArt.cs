@@ -52,10 +52,10 @@ public static class GameArt
     private static readonly Rgba EmberHot = Hex(0xFFC36B);
     private static readonly Rgba Ice = Hex(0x8FE3FF);
 
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<Canvas> draw) =>
+    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
         new(name, w, h, pw, ph, () =>
         {
-            var c = new Canvas(pw, ph);
+            var c = new SpriteCanvas(pw, ph);
             draw(c);
             return c.ToRgba();
         });
@@ -66,7 +66,7 @@ public static class GameArt
     private static Shape HeadShape() =>
         Shape.Circle(42f, 48f, 39f).SmoothUnion(Shape.Ellipse(64f, 48f, 29f, 32f), 10f);
 
-    private static void DrawSnakeHead(Canvas c)
+    private static void DrawSnakeHead(SpriteCanvas c)
     {
         Shape head = HeadShape();
         c.Fill(head, Paint.Radial(52f, 36f, 56f, 56f, (0f, Grey(1f)), (0.55f, Grey(0.93f)), (1f, Grey(0.62f))));
@@ -80,20 +80,20 @@ public static class GameArt
         }
     }
 
-    private static void DrawSnakeEyes(Canvas c)
+    private static void DrawSnakeEyes(SpriteCanvas c)
     {
         foreach (float s in new[] { -1f, 1f })
         {
             float cy = 48f + s * EyeDy;
             Shape eye = Shape.Circle(EyeX, cy, EyeR);
-            c.Fill(eye.Offset(1.8f), Hex(0x14100E));
+            c.Fill(eye.Offset(1.8f), Hex(0x2A1E1A));
             c.Fill(eye, Paint.Radial(EyeX - 2f, cy - 3f, EyeR * 1.3f, EyeR * 1.3f, (0f, Grey(1f)), (1f, Hex(0xC9CED6))));
             c.Fill(Shape.Ellipse(EyeX + 3.5f, cy, 5f, 6.2f), Hex(0x0B0B10));
             c.Fill(Shape.Circle(EyeX + 1.8f, cy - 2.8f, 1.9f), Grey(1f), 0.95f);
         }
     }
 
-    private static void DrawSnakeBody(Canvas c)
+    private static void DrawSnakeBody(SpriteCanvas c)
     {
         // Nearly as wide as the sprite, so pieces 1.4 units apart overlap and read as one body.
         Shape body = Shape.RoundedRect(0.5f, 19f, 95.5f, 77f, 22f);
@@ -103,7 +103,7 @@ public static class GameArt
         c.Fill(Shape.Polygon((41f, 48f), (48f, 42.5f), (55f, 48f), (48f, 53.5f)), Grey(0.95f), 0.7f);
     }
 
-    private static void DrawWall(Canvas c, bool rimX, bool rimY)
+    private static void DrawWall(SpriteCanvas c, bool rimX, bool rimY)
     {
         float w = c.Width, h = c.Height;
         // The distance to the nearest rimmed edge: the wall face is flat, so stretching keeps it.
@@ -116,7 +116,7 @@ public static class GameArt
         c.Fill(new Shape((x, y) => rimDistance(x, y) - 6f, full.Bounds), EmberHot, 0.9f);
     }
 
-    private static void DrawFloor(Canvas c)
+    private static void DrawFloor(SpriteCanvas c)
     {
         float w = c.Width, h = c.Height;
         var tex = Paint.Custom((x, y) =>
@@ -134,7 +134,7 @@ public static class GameArt
         c.InnerGlow(Shape.RoundedRect(0f, 0f, w, h, 0f), Hex(0xB8461E), 16f, 0.22f);
     }
 
-    private static void DrawCaveMouth(Canvas c)
+    private static void DrawCaveMouth(SpriteCanvas c)
     {
         const float cx = 64f, cy = 64f;
         // A rough rock rim: a circle whose radius wanders a little with the angle (the noise wraps
@@ -152,11 +152,11 @@ public static class GameArt
         c.InnerGlow(mouth, Hex(0xFF6A24), 8f, 0.5f);
     }
 
-    private static void DrawCaveShadow(Canvas c) =>
+    private static void DrawCaveShadow(SpriteCanvas c) =>
         c.Fill(Shape.Circle(64f, 64f, 62f), Paint.Radial(64f, 64f, 62f, 62f,
             (0f, Grey(0f, 0.75f)), (0.45f, Grey(0f, 0.6f)), (0.8f, Grey(0f, 0.18f)), (1f, Grey(0f, 0f))));
 
-    private static void DrawWave(Canvas c)
+    private static void DrawWave(SpriteCanvas c)
     {
         // A crescent bulging towards +x, like a bow wave, with a thinner echo behind it.
         Shape front = Shape.Circle(22f, 32f, 30f).Subtract(Shape.Circle(12f, 32f, 30f));
@@ -166,14 +166,14 @@ public static class GameArt
         c.Fill(echo, Ice, 0.55f);
     }
 
-    private static void DrawBar(Canvas c)
+    private static void DrawBar(SpriteCanvas c)
     {
         float w = c.Width, h = c.Height;
         c.Fill(Shape.RoundedRect(1f, 0f, w - 1f, h, 3f),
             Paint.Linear(1f, 0f, w - 1f, 0f, (0f, Grey(0.7f)), (0.35f, Grey(1f)), (0.7f, Grey(0.94f)), (1f, Grey(0.68f))));
     }
 
-    private static void DrawFood(Canvas c)
+    private static void DrawFood(SpriteCanvas c)
     {
         Shape apple = Shape.Circle(38f, 54f, 26f).SmoothUnion(Shape.Circle(58f, 54f, 26f), 12f)
             .Subtract(Shape.Circle(48f, 22f, 7f));
@@ -189,7 +189,7 @@ public static class GameArt
         c.Fill(Shape.Line(55f, 27f, 73f, 17f, 1.3f), Hex(0x1F5E27), 0.7f);
     }
 
-    private static void DrawBlueCircle(Canvas c)
+    private static void DrawBlueCircle(SpriteCanvas c)
     {
         Shape disc = Shape.Circle(48f, 48f, 40f);
         c.Fill(disc, Paint.Radial(48f, 48f, 40f, 40f, (0f, Ice.WithAlpha(0.05f)), (0.75f, Ice.WithAlpha(0.18f)), (1f, Ice.WithAlpha(0.4f))));
@@ -197,21 +197,21 @@ public static class GameArt
         c.Fill(disc.Outline(2.5f), Hex(0xD8F6FF));
     }
 
-    private static void DrawAura(Canvas c) =>
+    private static void DrawAura(SpriteCanvas c) =>
         c.Fill(Shape.Circle(48f, 48f, 47f), Paint.Radial(48f, 48f, 47f, 47f,
             (0f, Grey(1f, 0.8f)), (0.25f, Grey(1f, 0.55f)), (0.6f, Grey(1f, 0.18f)), (1f, Grey(1f, 0f))));
 
-    private static void DrawHundredPoints(Canvas c)
+    private static void DrawHundredPoints(SpriteCanvas c)
     {
         const string text = "+100";
-        const float height = 40f, stroke = 7f;
+        const float height = 36f, stroke = 6.5f;
         float width = Glyphs.Measure(text) * height;
         Shape s = Glyphs.Text(text, (c.Width - width) * 0.5f, (c.Height - height) * 0.5f, height, stroke);
         c.Glow(s, Grey(1f), 7f, 0.35f);
         c.Fill(s, Grey(1f));
     }
 
-    private static void DrawBottle(Canvas c)
+    private static void DrawBottle(SpriteCanvas c)
     {
         Shape outer = Shape.RoundedRect(4f, 20f, 28f, 61f, 8f).SmoothUnion(Shape.RoundedRect(11f, 7f, 21f, 26f, 2f), 5f);
         Shape inside = outer.Offset(-2.6f);

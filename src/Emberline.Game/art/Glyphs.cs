@@ -26,7 +26,7 @@ public static class Glyphs
         ['+'] = (0.6f, [new L(0f, 0.55f, 0.6f, 0.55f), new L(0.3f, 0.25f, 0.3f, 0.85f)]),
     };
 
-    private const float Gap = 0.22f;
+    private const float Gap = 0.28f;
 
     /// <summary>The advance of a text one unit tall, without the stroke's own overhang.</summary>
     public static float Measure(string text)

@@ -8,11 +8,11 @@ namespace Emberline.Game.Art;
 /// compositing is one multiply-add and soft edges never darken; <see cref="ToRgba"/> converts to the
 /// engine's straight-alpha bytes.
 /// </summary>
-public sealed class Canvas
+public sealed class SpriteCanvas
 {
     private readonly float[] _px;
 
-    public Canvas(int width, int height)
+    public SpriteCanvas(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -33,7 +33,7 @@ public sealed class Canvas
     }
 
     /// <summary>Paints a shape with a one-pixel anti-aliased edge, source-over.</summary>
-    public Canvas Fill(Shape shape, Paint paint, float opacity = 1f)
+    public SpriteCanvas Fill(Shape shape, Paint paint, float opacity = 1f)
     {
         ForEachPixel(shape.Bounds.Grow(1f), (x, y) =>
         {
@@ -47,7 +47,7 @@ public sealed class Canvas
     /// A soft glow: full strength inside the shape, fading smoothly to nothing
     /// <paramref name="radius"/> pixels outside it.
     /// </summary>
-    public Canvas Glow(Shape shape, Paint paint, float radius, float strength = 1f)
+    public SpriteCanvas Glow(Shape shape, Paint paint, float radius, float strength = 1f)
     {
         ForEachPixel(shape.Bounds.Grow(radius + 1f), (x, y) =>
         {
@@ -61,7 +61,7 @@ public sealed class Canvas
     }
 
     /// <summary>A glow only inside the shape, strongest at its edge: a rim light or an inner shadow.</summary>
-    public Canvas InnerGlow(Shape shape, Paint paint, float radius, float strength = 1f)
+    public SpriteCanvas InnerGlow(Shape shape, Paint paint, float radius, float strength = 1f)
     {
         ForEachPixel(shape.Bounds.Grow(1f), (x, y) =>
         {
@@ -76,7 +76,7 @@ public sealed class Canvas
     }
 
     /// <summary>Composites another canvas of the same size over this one.</summary>
-    public Canvas Draw(Canvas other, float opacity = 1f)
+    public SpriteCanvas Draw(SpriteCanvas other, float opacity = 1f)
     {
         if (other.Width != Width || other.Height != Height) throw new ArgumentException("Canvases differ in size.", nameof(other));
         var src = other._px;
@@ -94,7 +94,7 @@ public sealed class Canvas
     }
 
     /// <summary>Scales the alpha of every pixel by the coverage of a shape (a soft clip).</summary>
-    public Canvas Mask(Shape shape)
+    public SpriteCanvas Mask(Shape shape)
     {
         for (int y = 0; y < Height; y++)
         {
