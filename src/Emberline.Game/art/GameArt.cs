@@ -96,7 +96,7 @@ public static class GameArt
     private static void DrawSnakeBody(SpriteCanvas c)
     {
         // Nearly as wide as the sprite, so pieces 1.4 units apart overlap and read as one body.
-        Shape body = Shape.RoundedRect(0.5f, 19f, 95.5f, 77f, 22f);
+        Shape body = Shape.RoundedRect(0.5f, 19f, 95.5f, 77f, 16f);
         c.Fill(body, Paint.Linear(0f, 19f, 0f, 77f, (0f, Grey(0.72f)), (0.28f, Grey(1f)), (0.62f, Grey(0.9f)), (1f, Grey(0.58f))));
         // One diamond marking a segment, a pattern along the back once the pieces line up.
         c.Fill(Shape.Polygon((36f, 48f), (48f, 38f), (60f, 48f), (48f, 58f)).Offset(1.5f), Grey(0.78f), 0.9f);
@@ -139,11 +139,16 @@ public static class GameArt
         const float cx = 64f, cy = 64f;
         // A rough rock rim: a circle whose radius wanders a little with the angle (the noise wraps
         // round the circle, so the outline closes without a step).
+        const int steps = 360;
+        var radius = new float[steps + 1];
+        for (int i = 0; i <= steps; i++)
+            radius[i] = 42f + 5f * (Noise.Fractal(i * 12f / steps, 0.5f, 12, 2, 5) - 0.5f);
         var mouth = new Shape((x, y) =>
         {
             float dx = x - cx, dy = y - cy;
-            float t = (MathF.Atan2(dy, dx) / MathF.Tau + 0.5f) * 12f;
-            float r = 42f + 5f * (Noise.Fractal(t, 0.5f, 12, 2, 5) - 0.5f);
+            float t = (MathF.Atan2(dy, dx) / MathF.Tau + 0.5f) * steps;
+            int i = Math.Clamp((int)t, 0, steps - 1);
+            float r = radius[i] + (radius[i + 1] - radius[i]) * (t - i);
             return MathF.Sqrt(dx * dx + dy * dy) - r;
         }, new Box(cx - 46f, cy - 46f, cx + 46f, cy + 46f));
         c.Glow(mouth, Ember, 20f, 0.55f);

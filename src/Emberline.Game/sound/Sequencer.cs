@@ -76,14 +76,28 @@ public sealed class Sequencer
     }
 
     /// <summary>Renders the loop, every note's tail wrapped round to the start.</summary>
+    /// <remarks>
+    /// Notes are synthesised in parallel, a batch at a time, and mixed in the order they were
+    /// added, so the result is the same bit for bit however the work was spread.
+    /// </remarks>
     public float[] Render()
     {
         var buf = new float[Length];
-        foreach (var (voice, note, gain) in _notes)
+        const int batch = 64;
+        var rendered = new float[batch][];
+        for (int first = 0; first < _notes.Count; first += batch)
         {
-            float held = note.Steps * StepSeconds;
-            var samples = voice.Render(Synth.Midi(note.Pitch), held, note.Velocity);
-            Synth.MixInto(buf, samples, (note.Step % Steps) * SamplesPerStep, gain, wrap: true);
+            int count = Math.Min(batch, _notes.Count - first);
+            Parallel.For(0, count, k =>
+            {
+                var (voice, note, _) = _notes[first + k];
+                rendered[k] = voice.Render(Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
+            });
+            for (int k = 0; k < count; k++)
+            {
+                var (_, note, gain) = _notes[first + k];
+                Synth.MixInto(buf, rendered[k], (note.Step % Steps) * SamplesPerStep, gain, wrap: true);
+            }
         }
         return buf;
     }

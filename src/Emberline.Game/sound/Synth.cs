@@ -85,16 +85,25 @@ public sealed record Voice
         float detune = MathF.Pow(2f, DetuneCents / 1200f);
         float noiseHeld = 0f;
         double noisePhase = 0.0;
+        var partialGain = new float[Partials.Length];
+        float f = freq;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)sampleRate;
-            float f = freq;
-            if (SweepSemitones != 0f && t < SweepSeconds)
-                f *= MathF.Pow(2f, SweepSemitones * (1f - t / SweepSeconds) / 12f);
-            if (VibratoCents != 0f && t > VibratoDelay)
+            // Pitch and partial decays change slowly: work them out at a control rate of one in
+            // 16 samples, which keeps the long music loops cheap to synthesise.
+            if ((i & 15) == 0)
             {
-                float depth = VibratoCents * MathF.Min(1f, (t - VibratoDelay) * 4f);
-                f *= MathF.Pow(2f, depth * MathF.Sin(MathF.Tau * VibratoHz * (t - VibratoDelay)) / 1200f);
+                f = freq;
+                if (SweepSemitones != 0f && t < SweepSeconds)
+                    f *= MathF.Pow(2f, SweepSemitones * (1f - t / SweepSeconds) / 12f);
+                if (VibratoCents != 0f && t > VibratoDelay)
+                {
+                    float depth = VibratoCents * MathF.Min(1f, (t - VibratoDelay) * 4f);
+                    f *= MathF.Pow(2f, depth * MathF.Sin(MathF.Tau * VibratoHz * (t - VibratoDelay)) / 1200f);
+                }
+                for (int p = 0; p < Partials.Length; p++)
+                    partialGain[p] = Partials[p].Level * MathF.Exp(-t / Partials[p].Decay);
             }
             float s;
             if (Wave == Waveform.Noise)
@@ -116,19 +125,18 @@ public sealed record Voice
                     s = 0.5f * (s + Synth.Osc(Wave, (float)phase2, Duty));
             }
             phase += f / sampleRate;
-            phase -= Math.Floor(phase);
+            if (phase >= 1.0) phase -= Math.Floor(phase);
             phase2 += f * detune / sampleRate;
-            phase2 -= Math.Floor(phase2);
+            if (phase2 >= 1.0) phase2 -= Math.Floor(phase2);
             for (int p = 0; p < Partials.Length; p++)
             {
-                var (ratio, level, decay) = Partials[p];
-                partialPhase[p] += f * ratio / sampleRate;
-                partialPhase[p] -= Math.Floor(partialPhase[p]);
-                s += level * MathF.Exp(-t / decay) * MathF.Sin(MathF.Tau * (float)partialPhase[p]);
+                partialPhase[p] += f * Partials[p].Ratio / sampleRate;
+                if (partialPhase[p] >= 1.0) partialPhase[p] -= Math.Floor(partialPhase[p]);
+                s += partialGain[p] * MathF.Sin(MathF.Tau * (float)partialPhase[p]);
             }
             if (Filter != FilterKind.None)
             {
-                if ((i & 31) == 0)
+                if (i == 0 || (CutoffEndHz > 0f && (i & 31) == 0))
                 {
                     if (CutoffEndHz > 0f)
                         cutoff = CutoffHz * MathF.Pow(CutoffEndHz / CutoffHz, t / total);
