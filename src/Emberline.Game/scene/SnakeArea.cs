@@ -35,6 +35,16 @@ internal static class SnakeArea
         var head = b.Obj(Names.Snake, 0f, 0f);
         b.Draw(head, GameArt.SnakeHead, Rgba.Black, Layers.Head);
         head.Add(new BoxTrigger(1f, 1f));
+        // Added before the followers' behaviours so the head steps first in a frame and the lead
+        // follower records where it now is: it then trails by exactly seven steps (1.4).
+        head.Add(new player
+        {
+            Enabled = false,
+            GControlSpeed = signal,
+            Power = power,
+            psciu = b.Sound(Names.PsciuSound),
+            muro = b.Sound(Names.MuroSound),
+        });
         // The self-hit probe sits on the head's centre and is small: a head crossing its own body meets
         // the segment there (segments are 1.2 long at 1.4 spacing), while the pieces just behind the
         // head in straight travel stay out of its reach.
@@ -56,15 +66,6 @@ internal static class SnakeArea
         template.Add(new Chase2());
         template.Add(new Addocomponent());
         template.SetActive(false);
-
-        head.Add(new player
-        {
-            Enabled = false,
-            GControlSpeed = signal,
-            Power = power,
-            psciu = b.Sound(Names.PsciuSound),
-            muro = b.Sound(Names.MuroSound),
-        });
 
         b.Label(Names.HighScoreText, b.Hud, 930f, 500f, "", 40f, TextAlign.Right);
     }

@@ -16,6 +16,15 @@ internal sealed class SnakeRun
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = (ulong)seed, Store = Store, FrameSeconds = 1f / 60f, QuickStart = true });
     }
 
+    private SnakeRun(Runtime game)
+    {
+        Game = game;
+        Store = game.Store;
+    }
+
+    /// <summary>The helpers over a runtime started with other options.</summary>
+    public static SnakeRun Wrap(Runtime game) => new(game);
+
     public Runtime Game { get; }
     public IStore Store { get; }
     public SceneObject Head => Game.Find(Names.Snake)!;
