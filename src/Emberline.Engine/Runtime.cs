@@ -35,6 +35,9 @@ public sealed class Runtime
         Random = new GameRandom(options.Seed);
         Scene = new Scene(this);
         _ui = new UiEvents(this);
+        // The file store was opened before this log existed; what it found on loading is told now.
+        if (Store is FileStore file)
+            file.AttachLog(Log.Warning);
     }
 
     public Scene Scene { get; }
