@@ -18,13 +18,12 @@ public sealed class ContactSystem
     private readonly List<long> _begun = new();
     private int _nextId;
 
-    // Grid scratch, reused every pass.
-    private readonly Dictionary<long, int> _cellHead = new();
-    private int[] _entryNext = new int[256];
-    private int[] _entryTrigger = new int[256];
-    private int _entryCount;
-    private readonly List<int> _oversize = new();
-    private readonly List<long> _cellKeys = new();
+    // Grid scratch, grown when needed and reused every pass.
+    private int[] _x0 = new int[64], _y0 = new int[64], _x1 = new int[64], _y1 = new int[64];
+    private bool[] _isOversize = new bool[64];
+    private int[] _oversizeList = new int[64];
+    private int[] _entryTrigger = new int[256], _entryCx = new int[256], _entryCy = new int[256];
+    private int[] _bucketStart = new int[17], _bucketFill = new int[16];
     private const int MaxCellsPerTrigger = 64;
 
     public bool UseAllPairs { get; set; }
@@ -86,33 +85,37 @@ public sealed class ContactSystem
         (_previous, _current) = (_current, _previous);
     }
 
-    /// <summary>Calls the contact hooks of both objects for every contact begun in <see cref="Detect"/>.</summary>
+    /// <summary>
+    /// Calls the contact hooks of both objects for every contact begun in <see cref="Detect"/>.
+    /// The contact was found on the scene as it stood; before each hook runs the two objects are
+    /// checked again, because an earlier hook may have destroyed or deactivated one of them. A trigger
+    /// switched off by an earlier hook still delivers: the overlap was real when it was measured.
+    /// </summary>
     internal void Deliver(Runtime runtime)
     {
         for (int n = 0; n < _begun.Count; n++)
         {
             long key = _begun[n];
-            var a = FindLive((int)(key >> 32));
-            var b = FindLive((int)(key & 0xffffffff));
+            var a = FindRegistered((int)(key >> 32));
+            var b = FindRegistered((int)(key & 0xffffffff));
             if (a is null || b is null)
                 continue;
             Notify(runtime, a, b);
-            if (IsLive(a) && IsLive(b))
-                Notify(runtime, b, a);
+            Notify(runtime, b, a);
         }
     }
 
-    private Trigger? FindLive(int id)
+    private Trigger? FindRegistered(int id)
     {
         // Ids grow with registration, and _all keeps registration order: binary search.
         int lo = 0, hi = _all.Count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            int mid_id = _all[mid].Id;
-            if (mid_id == id)
-                return IsLive(_all[mid]) ? _all[mid] : null;
-            if (mid_id < id)
+            int midId = _all[mid].Id;
+            if (midId == id)
+                return _all[mid];
+            if (midId < id)
                 lo = mid + 1;
             else
                 hi = mid - 1;
@@ -120,10 +123,13 @@ public sealed class ContactSystem
         return null;
     }
 
+    /// <summary>Every behaviour of <paramref name="self"/>'s object hears the contact, enabled or not.</summary>
     private static void Notify(Runtime runtime, Trigger self, Trigger other)
     {
         var comps = self.Owner.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Behaviours added by one of these hooks wait for the next contact.
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b)
             {
@@ -147,9 +153,112 @@ public sealed class ContactSystem
 
     private void Grid()
     {
-        if (_liveCount < 2)
+        int n = _liveCount;
+        if (n < 2)
             return;
-        // Cell size: twice the median-ish extent, taken from the mean of the smaller triggers.
+        EnsureGridScratch(n);
+
+        float inv = 1f / CellSize();
+
+        // Cell ranges once per trigger; the pair loop below only reads them.
+        int entries = 0;
+        int oversize = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _live[i];
+            if (!CellRange(t, inv, out int x0, out int y0, out int x1, out int y1)
+                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerTrigger)
+            {
+                // Huge or non-finite shapes (arena walls, a NaN position) stay out of the grid and
+                // are tested against everything.
+                _isOversize[i] = true;
+                _oversizeList[oversize++] = i;
+                continue;
+            }
+            _isOversize[i] = false;
+            _x0[i] = x0; _y0[i] = y0; _x1[i] = x1; _y1[i] = y1;
+            entries += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+
+        // A spatial hash over a power-of-two table, filled by counting sort: no dictionary, nothing
+        // allocated once the arrays have grown, and any world extent fits. Cells that share a bucket
+        // cost a few extra comparisons, never a wrong answer: each entry keeps its own cell.
+        int buckets = 16;
+        while (buckets < entries * 2)
+            buckets <<= 1;
+        int mask = buckets - 1;
+        EnsureEntryScratch(entries, buckets);
+        Array.Clear(_bucketStart, 0, buckets + 1);
+
+        for (int i = 0; i < n; i++)
+        {
+            if (_isOversize[i])
+                continue;
+            for (int cy = _y0[i]; cy <= _y1[i]; cy++)
+            {
+                for (int cx = _x0[i]; cx <= _x1[i]; cx++)
+                    _bucketStart[(Hash(cx, cy) & mask) + 1]++;
+            }
+        }
+        for (int b = 0; b < buckets; b++)
+            _bucketStart[b + 1] += _bucketStart[b];
+        Array.Copy(_bucketStart, _bucketFill, buckets);
+        for (int i = 0; i < n; i++)
+        {
+            if (_isOversize[i])
+                continue;
+            for (int cy = _y0[i]; cy <= _y1[i]; cy++)
+            {
+                for (int cx = _x0[i]; cx <= _x1[i]; cx++)
+                {
+                    int at = _bucketFill[Hash(cx, cy) & mask]++;
+                    _entryTrigger[at] = i;
+                    _entryCx[at] = cx;
+                    _entryCy[at] = cy;
+                }
+            }
+        }
+
+        for (int b = 0; b < buckets; b++)
+        {
+            int end = _bucketStart[b + 1];
+            for (int e1 = _bucketStart[b]; e1 < end; e1++)
+            {
+                int i = _entryTrigger[e1];
+                int cx = _entryCx[e1], cy = _entryCy[e1];
+                for (int e2 = e1 + 1; e2 < end; e2++)
+                {
+                    if (_entryCx[e2] != cx || _entryCy[e2] != cy)
+                        continue;
+                    int j = _entryTrigger[e2];
+                    // Test each pair once: in the lowest cell that both cover.
+                    if (Math.Max(_x0[i], _x0[j]) != cx || Math.Max(_y0[i], _y0[j]) != cy)
+                        continue;
+                    Test(_live[i], _live[j]);
+                }
+            }
+        }
+
+        for (int k = 0; k < oversize; k++)
+        {
+            int i = _oversizeList[k];
+            for (int j = 0; j < n; j++)
+            {
+                // Two oversize triggers meet once: when the outer one has the lower index.
+                if (j == i || (_isOversize[j] && j < i))
+                    continue;
+                Test(_live[i], _live[j]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Twice the mean extent of the ordinary triggers: a typical trigger then covers one to four cells.
+    /// Extents above four times the overall mean (walls, floors) are left out of the mean so that a
+    /// few long shapes do not coarsen the grid for everything else.
+    /// </summary>
+    private float CellSize()
+    {
         double sum = 0;
         int counted = 0;
         for (int i = 0; i < _liveCount; i++)
@@ -162,70 +271,53 @@ public sealed class ContactSystem
                 counted++;
             }
         }
-        float cell = counted == 0 ? 1f : (float)Math.Max(sum / counted * 2.0, 1e-3);
-        float inv = 1f / cell;
-
-        _cellHead.Clear();
-        _oversize.Clear();
-        _entryCount = 0;
+        if (counted == 0)
+            return 1f;
+        double cap = sum / counted * 4.0;
+        double small = 0;
+        int smallCount = 0;
         for (int i = 0; i < _liveCount; i++)
         {
             var t = _live[i];
-            if (!CellRange(t, inv, out int x0, out int y0, out int x1, out int y1)
-                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerTrigger)
+            float ext = MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY);
+            if (float.IsFinite(ext) && ext <= cap)
             {
-                _oversize.Add(i);
-                continue;
-            }
-            for (int cx = x0; cx <= x1; cx++)
-            {
-                for (int cy = y0; cy <= y1; cy++)
-                {
-                    long key = CellKey(cx, cy);
-                    if (_entryCount == _entryNext.Length)
-                    {
-                        Array.Resize(ref _entryNext, _entryNext.Length * 2);
-                        Array.Resize(ref _entryTrigger, _entryTrigger.Length * 2);
-                    }
-                    _entryTrigger[_entryCount] = i;
-                    _entryNext[_entryCount] = _cellHead.TryGetValue(key, out int head) ? head : -1;
-                    _cellHead[key] = _entryCount;
-                    _entryCount++;
-                }
+                small += ext;
+                smallCount++;
             }
         }
+        double mean = smallCount == 0 ? sum / counted : small / smallCount;
+        return (float)Math.Max(mean * 2.0, 1e-3);
+    }
 
-        foreach (var pair in _cellHead)
+    private static int Hash(int cx, int cy) => (cx * 73856093) ^ (cy * 19349663);
+
+    private void EnsureGridScratch(int n)
+    {
+        if (_x0.Length >= n)
+            return;
+        int size = Math.Max(n, _x0.Length * 2);
+        _x0 = new int[size];
+        _y0 = new int[size];
+        _x1 = new int[size];
+        _y1 = new int[size];
+        _isOversize = new bool[size];
+        _oversizeList = new int[size];
+    }
+
+    private void EnsureEntryScratch(int entries, int buckets)
+    {
+        if (_entryTrigger.Length < entries)
         {
-            int cx = (int)(pair.Key >> 32), cy = (int)(pair.Key & 0xffffffff);
-            for (int e1 = pair.Value; e1 >= 0; e1 = _entryNext[e1])
-            {
-                var a = _live[_entryTrigger[e1]];
-                for (int e2 = _entryNext[e1]; e2 >= 0; e2 = _entryNext[e2])
-                {
-                    var b = _live[_entryTrigger[e2]];
-                    // Test each pair once: in the lowest cell that both cover.
-                    CellRange(a, inv, out int ax0, out int ay0, out _, out _);
-                    CellRange(b, inv, out int bx0, out int by0, out _, out _);
-                    if (Math.Max(ax0, bx0) != cx || Math.Max(ay0, by0) != cy)
-                        continue;
-                    Test(a, b);
-                }
-            }
+            int size = Math.Max(entries, _entryTrigger.Length * 2);
+            _entryTrigger = new int[size];
+            _entryCx = new int[size];
+            _entryCy = new int[size];
         }
-
-        for (int n = 0; n < _oversize.Count; n++)
+        if (_bucketStart.Length < buckets + 1)
         {
-            int i = _oversize[n];
-            for (int j = 0; j < _liveCount; j++)
-            {
-                if (j == i)
-                    continue;
-                // Two oversize triggers meet once: when the lower index is the outer one.
-                if (_oversize.Contains(j) && j < i)
-                    continue;
-                Test(_live[i], _live[j]);
-            }
+            _bucketStart = new int[buckets + 1];
+            _bucketFill = new int[buckets];
         }
     }
 
@@ -242,8 +334,6 @@ public sealed class ContactSystem
         x0 = (int)fx0; y0 = (int)fy0; x1 = (int)fx1; y1 = (int)fy1;
         return true;
     }
-
-    private static long CellKey(int cx, int cy) => ((long)cx << 32) | (uint)cy;
 
     private void Test(Trigger a, Trigger b)
     {
