@@ -28,7 +28,7 @@ public sealed class ContactSystem
 
     public bool UseAllPairs { get; set; }
 
-    /// <summary>Pairs tested with the exact shape test in the last pass (for measuring the broad phase).</summary>
+    /// <summary>Pairs the broad phase handed to the pair test in the last pass (for measuring it).</summary>
     public int LastCandidateCount { get; private set; }
 
     /// <summary>The contacts begun by the last pass, as (lower id, higher id) keys in ascending order.</summary>
@@ -337,15 +337,15 @@ public sealed class ContactSystem
 
     private void Test(Trigger a, Trigger b)
     {
+        LastCandidateCount++;
+        if (a.MaxX <= b.MinX || b.MaxX <= a.MinX || a.MaxY <= b.MinY || b.MaxY <= a.MinY)
+            return;
         var oa = a.Owner;
         var ob = b.Owner;
         if (oa == ob)
             return;
-        if (a.MaxX <= b.MinX || b.MaxX <= a.MinX || a.MaxY <= b.MinY || b.MaxY <= a.MinY)
-            return;
         if (oa.Transform.IsDescendantOf(ob.Transform) || ob.Transform.IsDescendantOf(oa.Transform))
             return;
-        LastCandidateCount++;
         if (!Overlap(a, b))
             return;
         int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
