@@ -12,6 +12,8 @@ public sealed class ContactSystem
 {
     private readonly List<Trigger> _all = new();
     private Trigger[] _live = new Trigger[64];
+    // Bounds of the live triggers side by side: the broad phase reads these, not the trigger objects.
+    private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
     private int _liveCount;
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
@@ -22,9 +24,13 @@ public sealed class ContactSystem
     private int[] _x0 = new int[64], _y0 = new int[64], _x1 = new int[64], _y1 = new int[64];
     private bool[] _isOversize = new bool[64];
     private int[] _oversizeList = new int[64];
-    private int[] _entryTrigger = new int[256], _entryCx = new int[256], _entryCy = new int[256];
+    private Entry[] _entries = new Entry[256];
     private int[] _bucketStart = new int[17], _bucketFill = new int[16];
-    private const int MaxCellsPerTrigger = 64;
+    // A trigger covering more cells than this (a floor under everything) is tested against all others.
+    private const int MaxCellsPerTrigger = 1024;
+    // Cell edge over the mean trigger extent. Measured on boxes at the game's density: 3 beats 2 (fewer
+    // cells per trigger) and 4 or more (more candidate pairs per cell).
+    private const double CellFactor = 3.0;
 
     public bool UseAllPairs { get; set; }
 
@@ -64,7 +70,18 @@ public sealed class ContactSystem
                 continue;
             t.UpdateWorldShape();
             if (_liveCount == _live.Length)
-                Array.Resize(ref _live, _live.Length * 2);
+            {
+                int size = _live.Length * 2;
+                Array.Resize(ref _live, size);
+                Array.Resize(ref _minX, size);
+                Array.Resize(ref _minY, size);
+                Array.Resize(ref _maxX, size);
+                Array.Resize(ref _maxY, size);
+            }
+            _minX[_liveCount] = t.MinX;
+            _minY[_liveCount] = t.MinY;
+            _maxX[_liveCount] = t.MaxX;
+            _maxY[_liveCount] = t.MaxY;
             _live[_liveCount++] = t;
         }
 
@@ -147,7 +164,7 @@ public sealed class ContactSystem
         for (int i = 0; i < _liveCount; i++)
         {
             for (int j = i + 1; j < _liveCount; j++)
-                Test(_live[i], _live[j]);
+                Test(i, j);
         }
     }
 
@@ -165,8 +182,7 @@ public sealed class ContactSystem
         int oversize = 0;
         for (int i = 0; i < n; i++)
         {
-            var t = _live[i];
-            if (!CellRange(t, inv, out int x0, out int y0, out int x1, out int y1)
+            if (!CellRange(i, inv, out int x0, out int y0, out int x1, out int y1)
                 || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerTrigger)
             {
                 // Huge or non-finite shapes (arena walls, a NaN position) stay out of the grid and
@@ -183,10 +199,11 @@ public sealed class ContactSystem
         // A spatial hash over a power-of-two table, filled by counting sort: no dictionary, nothing
         // allocated once the arrays have grown, and any world extent fits. Cells that share a bucket
         // cost a few extra comparisons, never a wrong answer: each entry keeps its own cell.
-        int buckets = 16;
-        while (buckets < entries * 2)
-            buckets <<= 1;
-        int mask = buckets - 1;
+        int bits = 4;
+        while ((1 << bits) < entries)
+            bits++;
+        int buckets = 1 << bits;
+        int shift = 64 - bits;
         EnsureEntryScratch(entries, buckets);
         Array.Clear(_bucketStart, 0, buckets + 1);
 
@@ -197,7 +214,7 @@ public sealed class ContactSystem
             for (int cy = _y0[i]; cy <= _y1[i]; cy++)
             {
                 for (int cx = _x0[i]; cx <= _x1[i]; cx++)
-                    _bucketStart[(Hash(cx, cy) & mask) + 1]++;
+                    _bucketStart[Hash(cx, cy, shift) + 1]++;
             }
         }
         for (int b = 0; b < buckets; b++)
@@ -211,10 +228,7 @@ public sealed class ContactSystem
             {
                 for (int cx = _x0[i]; cx <= _x1[i]; cx++)
                 {
-                    int at = _bucketFill[Hash(cx, cy) & mask]++;
-                    _entryTrigger[at] = i;
-                    _entryCx[at] = cx;
-                    _entryCy[at] = cy;
+                    _entries[_bucketFill[Hash(cx, cy, shift)]++] = new Entry(i, cx, cy);
                 }
             }
         }
@@ -222,19 +236,20 @@ public sealed class ContactSystem
         for (int b = 0; b < buckets; b++)
         {
             int end = _bucketStart[b + 1];
-            for (int e1 = _bucketStart[b]; e1 < end; e1++)
+            for (int e1 = _bucketStart[b]; e1 < end - 1; e1++)
             {
-                int i = _entryTrigger[e1];
-                int cx = _entryCx[e1], cy = _entryCy[e1];
+                int i = _entries[e1].Trigger;
+                int cx = _entries[e1].Cx, cy = _entries[e1].Cy;
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
-                    if (_entryCx[e2] != cx || _entryCy[e2] != cy)
+                    ref readonly var other = ref _entries[e2];
+                    if (other.Cx != cx || other.Cy != cy)
                         continue;
-                    int j = _entryTrigger[e2];
+                    int j = other.Trigger;
                     // Test each pair once: in the lowest cell that both cover.
                     if (Math.Max(_x0[i], _x0[j]) != cx || Math.Max(_y0[i], _y0[j]) != cy)
                         continue;
-                    Test(_live[i], _live[j]);
+                    Test(i, j);
                 }
             }
         }
@@ -247,13 +262,14 @@ public sealed class ContactSystem
                 // Two oversize triggers meet once: when the outer one has the lower index.
                 if (j == i || (_isOversize[j] && j < i))
                     continue;
-                Test(_live[i], _live[j]);
+                Test(i, j);
             }
         }
     }
 
     /// <summary>
-    /// Twice the mean extent of the ordinary triggers: a typical trigger then covers one to four cells.
+    /// <see cref="CellFactor"/> times the mean extent of the ordinary triggers: a typical trigger then
+    /// covers one to four cells.
     /// Extents above four times the overall mean (walls, floors) are left out of the mean so that a
     /// few long shapes do not coarsen the grid for everything else.
     /// </summary>
@@ -263,8 +279,7 @@ public sealed class ContactSystem
         int counted = 0;
         for (int i = 0; i < _liveCount; i++)
         {
-            var t = _live[i];
-            float ext = MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY);
+            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
             if (float.IsFinite(ext))
             {
                 sum += ext;
@@ -278,8 +293,7 @@ public sealed class ContactSystem
         int smallCount = 0;
         for (int i = 0; i < _liveCount; i++)
         {
-            var t = _live[i];
-            float ext = MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY);
+            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
             if (float.IsFinite(ext) && ext <= cap)
             {
                 small += ext;
@@ -287,10 +301,14 @@ public sealed class ContactSystem
             }
         }
         double mean = smallCount == 0 ? sum / counted : small / smallCount;
-        return (float)Math.Max(mean * 2.0, 1e-3);
+        return (float)Math.Max(mean * CellFactor, 1e-3);
     }
 
-    private static int Hash(int cx, int cy) => (cx * 73856093) ^ (cy * 19349663);
+    // Fibonacci hashing: the top bits of one multiply mix both coordinates.
+    private static int Hash(int cx, int cy, int shift) =>
+        (int)((((ulong)(uint)cx << 32) | (uint)cy) * 0x9E3779B97F4A7C15UL >> shift);
+
+    private readonly record struct Entry(int Trigger, int Cx, int Cy);
 
     private void EnsureGridScratch(int n)
     {
@@ -307,13 +325,8 @@ public sealed class ContactSystem
 
     private void EnsureEntryScratch(int entries, int buckets)
     {
-        if (_entryTrigger.Length < entries)
-        {
-            int size = Math.Max(entries, _entryTrigger.Length * 2);
-            _entryTrigger = new int[size];
-            _entryCx = new int[size];
-            _entryCy = new int[size];
-        }
+        if (_entries.Length < entries)
+            _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
         if (_bucketStart.Length < buckets + 1)
         {
             _bucketStart = new int[buckets + 1];
@@ -321,10 +334,10 @@ public sealed class ContactSystem
         }
     }
 
-    private static bool CellRange(Trigger t, float inv, out int x0, out int y0, out int x1, out int y1)
+    private bool CellRange(int i, float inv, out int x0, out int y0, out int x1, out int y1)
     {
-        float fx0 = MathF.Floor(t.MinX * inv), fy0 = MathF.Floor(t.MinY * inv);
-        float fx1 = MathF.Floor(t.MaxX * inv), fy1 = MathF.Floor(t.MaxY * inv);
+        float fx0 = MathF.Floor(_minX[i] * inv), fy0 = MathF.Floor(_minY[i] * inv);
+        float fx1 = MathF.Floor(_maxX[i] * inv), fy1 = MathF.Floor(_maxY[i] * inv);
         const float limit = 1e9f;
         if (!(MathF.Abs(fx0) < limit && MathF.Abs(fy0) < limit && MathF.Abs(fx1) < limit && MathF.Abs(fy1) < limit))
         {
@@ -335,11 +348,13 @@ public sealed class ContactSystem
         return true;
     }
 
-    private void Test(Trigger a, Trigger b)
+    private void Test(int i, int j)
     {
         LastCandidateCount++;
-        if (a.MaxX <= b.MinX || b.MaxX <= a.MinX || a.MaxY <= b.MinY || b.MaxY <= a.MinY)
+        if (_maxX[i] <= _minX[j] || _maxX[j] <= _minX[i] || _maxY[i] <= _minY[j] || _maxY[j] <= _minY[i])
             return;
+        var a = _live[i];
+        var b = _live[j];
         var oa = a.Owner;
         var ob = b.Owner;
         if (oa == ob)
