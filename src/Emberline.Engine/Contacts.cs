@@ -5,8 +5,9 @@ namespace Emberline.Engine;
 /// pairs are compared with the last pass's; a pair that overlaps now and did not then begins a
 /// contact. Triggers that are disabled, or whose object is inactive, drop out of the pass, so their
 /// pairs are forgotten and begin again when they come back while overlapping.
-/// A uniform grid keeps the candidate pairs near the real ones; <see cref="UseAllPairs"/> switches to
-/// the all-pairs reference (benchmarks and tests compare the two).
+/// A uniform grid (its cells hashed into a flat table) keeps the candidate pairs near the real ones;
+/// <see cref="UseAllPairs"/> switches to the all-pairs reference (benchmarks and tests compare the two,
+/// and the contacts they begin must be the same, frame for frame).
 /// </summary>
 public sealed class ContactSystem
 {

@@ -139,6 +139,18 @@ public sealed class Runtime
             Store.Flush();
     }
 
+    /// <summary>
+    /// For the host at exit: writes whatever the store still holds unsaved (retrying a save that
+    /// failed earlier). Frames may still be run afterwards; their changes are saved as usual.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (Store is FileStore file)
+            file.Close();
+        else
+            Store.Flush();
+    }
+
     /// <summary>Calls one hook; a throw is logged with behaviour and object named, and the frame goes on.</summary>
     internal void Invoke(Behaviour b, HookKind kind, Trigger? other)
     {

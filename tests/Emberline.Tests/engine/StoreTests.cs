@@ -289,11 +289,14 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Close_writes_what_is_pending()
+    public void Shutdown_writes_what_is_pending_at_exit()
     {
         var store = new FileStore(StorePath);
+        var rt = new Runtime(new RuntimeOptions { Store = store });
+        rt.Step();
+        // Written outside a frame (a host's last act): only the exit flush can save it.
         store.SetString("Colore", "White");
-        store.Dispose();
+        rt.Shutdown();
         Assert.Equal("White", new FileStore(StorePath).GetString("Colore"));
     }
 
