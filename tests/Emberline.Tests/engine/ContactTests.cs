@@ -25,7 +25,7 @@ public class ContactTests
     public void Contact_begins_once_per_overlap_and_again_after_separating()
     {
         var rt = new Runtime();
-        var (food, foodRec) = Box(rt, "Food", 0, 0);
+        var (_, foodRec) = Box(rt, "Food", 0, 0);
         var (snake, snakeRec) = Box(rt, "Snake", 3, 0);
 
         rt.Step(); // apart
@@ -38,7 +38,6 @@ public class ContactTests
 
         Assert.Equal(new[] { "2:Snake", "8:Snake" }, foodRec.heard);
         Assert.Equal(new[] { "2:Food", "8:Food" }, snakeRec.heard);
-        _ = food;
     }
 
     [Fact]
@@ -109,7 +108,7 @@ public class ContactTests
         var rt = new Runtime();
         var (body, bodyRec) = Box(rt, "Body", 0, 0, 2, 2);
         var (arm, armRec) = Box(rt, "Arm", 0.2f, 0, parent: body);
-        var (hand, handRec) = Box(rt, "Hand", 0.1f, 0, parent: arm);
+        var (_, handRec) = Box(rt, "Hand", 0.1f, 0, parent: arm);
         var (_, siblingRec) = Box(rt, "Sibling", 0.5f, 0, parent: body);
 
         rt.Step();
@@ -122,7 +121,6 @@ public class ContactTests
         Assert.Contains("1:Sibling", handRec.heard);
         Assert.Equal(new[] { "1:Arm", "1:Hand" }, siblingRec.heard.Order());
         Assert.True(bodyRec.heard.Count == 0, $"\"Body\" overlaps only its own descendants and must hear nothing, heard {string.Join(",", bodyRec.heard)}");
-        _ = hand;
     }
 
     public enum Shape { Box, Triangle, FarTriangle, Bar }

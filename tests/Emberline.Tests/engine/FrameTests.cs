@@ -269,7 +269,7 @@ public class FrameTests
     {
         var rt = new Runtime();
         var thrower = rt.Scene.Create("Snake").Add(new Thrower());
-        var other = rt.Scene.Create("Thrower2").Add(new Thrower { message = "other" });
+        rt.Scene.Create("Thrower2").Add(new Thrower { message = "other" });
         var counter = rt.Scene.Create("Food").Add(new Counter());
 
         rt.Step(5);
@@ -281,7 +281,6 @@ public class FrameTests
         Assert.Equal(5, rt.Log.ErrorCount(first));
         Assert.Equal(5, rt.Log.ErrorCount(second));
         Assert.Equal(new[] { "Error: " + first + " (x5)", "Error: " + second + " (x5)" }, rt.Log.Lines);
-        _ = other;
     }
 
     [Fact]
