@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Emberline.Engine;
+using Emberline.Game.Frame;
+using Emberline.Game.Scene;
+using Raylib_cs;
+
+namespace Emberline.Desktop;
+
+/// <summary>
+/// The window and its loop. Engine frames fall due at a fixed 60 a second and each is drawn; when a
+/// draw runs late a few frames are run back to back so the game keeps its pace. Between frames the
+/// thread sleeps, then waits the last millisecond precisely. The game clock moves only through
+/// <see cref="Runtime.Step()"/>, so a pause (Escape, or the window losing focus) stops it dead.
+/// Every Raylib call stays on this thread.
+/// </summary>
+internal sealed unsafe class DesktopHost
+{
+    private readonly HostOptions _options;
+    private readonly long _mainStarted;
+    private readonly List<(KeyboardKey Raylib, Key Engine)> _held = new();
+    private readonly ScreenshotRequest[] _shots;
+    private int _nextShot;
+    private bool _paused;
+    private bool _wasFocused;
+
+    public DesktopHost(HostOptions options, long mainStarted)
+    {
+        _options = options;
+        _mainStarted = mainStarted;
+        _shots = options.Screenshots.OrderBy(s => s.Frame).ToArray();
+    }
+
+    /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
+    internal static IStore OpenStore(string? path) => new MemoryStore();
+
+    public int Run()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        if (_options.Demo)
+        {
+            DemoScene.Install(runtime);
+            runtime.LoadSceneNow(DemoScene.Name);
+        }
+        else
+        {
+            SampleScene.Install(runtime);
+            runtime.LoadSceneNow(Names.SampleScene);
+            if (_options.Quick)
+                SampleScene.StartRun(runtime);
+        }
+        runtime.Audio.MasterMute = _options.Mute;
+
+        // Work that needs no window runs while the window opens.
+        var fontSearch = new FontLocator();
+        var renderer = new Renderer();
+        renderer.BakeInBackground(runtime.Scene);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, "Emberline");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (_options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        var font = new UiFont(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
+        renderer.SetFont(font);
+        renderer.UploadBaked();
+
+        long capacity = _options.Frames is long f ? f + 16 : 60 * 60 * 30;
+        var stats = new FrameStats((int)Math.Min(capacity, int.MaxValue / 64));
+        var pacer = new FramePacer(runtime.FrameSeconds);
+        AudioHost? audio = null;
+        _wasFocused = Raylib.IsWindowFocused();
+        long freq = Stopwatch.Frequency;
+        bool excludeNext = false;
+        int structure = runtime.Scene.StructureVersion;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            WaitUntil(_paused ? Stopwatch.GetTimestamp() + freq / 60 : Seconds(pacer.NextDue, freq));
+            long frameStart = Stopwatch.GetTimestamp();
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+
+            HostKeys(runtime);
+            int steps = 0;
+            if (_paused)
+            {
+                ReleaseHeld(runtime);
+                if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                    Resume(pacer);
+            }
+            else
+            {
+                steps = pacer.Due(ToSeconds(frameStart, freq));
+                if (_options.Frames is long limit)
+                    steps = (int)Math.Min(steps, limit - runtime.FrameCount);
+                if (steps == 0)
+                    continue;
+                for (int i = 0; i < steps; i++)
+                {
+                    if (i == 0)
+                        GameInput(runtime);
+                    _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+                    runtime.Step();
+                }
+            }
+            long logicEnd = Stopwatch.GetTimestamp();
+
+            if (runtime.Scene.StructureVersion != structure)
+            {
+                // New objects may carry sprites no one has painted yet; a scene reload brings a whole set.
+                structure = runtime.Scene.StructureVersion;
+                renderer.BakeNew(runtime.Scene);
+            }
+            audio?.Update(_paused);
+
+            Raylib.BeginDrawing();
+            var picture = Picture(runtime);
+            renderer.Draw(runtime, picture, _paused);
+            bool shot = TakeScreenshots(runtime.FrameCount);
+            Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
+
+            if (double.IsNaN(stats.StartupMs))
+            {
+                stats.StartupMs = MsSinceProcessStart();
+                // The device is opened after the first picture: it takes a while to start and nothing
+                // needs it sooner; the music is synthesised on workers and streams in when ready.
+                audio = new AudioHost(runtime, tryDevice: true);
+                audio.SynthesiseInBackground();
+            }
+
+            stats.EngineFrames = runtime.FrameCount;
+            stats.Record(presented, (logicEnd - frameStart) * 1000.0 / freq, (presented - logicEnd) * 1000.0 / freq,
+                GC.GetAllocatedBytesForCurrentThread() - allocStart, shot || excludeNext);
+            excludeNext = shot;
+
+            if (_options.Frames is long max && runtime.FrameCount >= max)
+                break;
+        }
+
+        for (; _nextShot < _shots.Length; _nextShot++)
+            Console.Error.WriteLine($"emberline: no screenshot at frame {_shots[_nextShot].Frame}: the run ended at frame {runtime.FrameCount}.");
+
+        audio?.Dispose();
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        runtime.Store.Flush();
+        if (_options.Stats)
+            stats.Print(Console.Out);
+        return 0;
+    }
+
+    /// <summary>Keys the host answers itself: Escape pauses and resumes, F11 toggles fullscreen. The rest go to the game.</summary>
+    private void HostKeys(Runtime runtime)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused)
+            _paused = true;
+        _wasFocused = focused;
+
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var rk = (KeyboardKey)code;
+            if (rk == KeyboardKey.Escape)
+            {
+                if (_paused)
+                    _paused = false;
+                else
+                    _paused = true;
+                continue;
+            }
+            if (rk == KeyboardKey.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            if (_paused)
+                continue;
+            var key = KeyMap.ToEngine(rk);
+            if (key == Key.None)
+                continue;
+            // Held, so the game sees it down until the key comes up; a press and release within one
+            // frame is caught because the release is only looked for afterwards.
+            runtime.Keys.Press(key, hold: true);
+            _held.Add((rk, key));
+        }
+    }
+
+    private void Resume(FramePacer pacer)
+    {
+        _paused = false;
+        pacer.Restart(ToSeconds(Stopwatch.GetTimestamp(), Stopwatch.Frequency));
+    }
+
+    /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>
+    private void GameInput(Runtime runtime)
+    {
+        ReleaseHeld(runtime);
+        int screenH = Raylib.GetScreenHeight();
+        int screenW = Raylib.GetScreenWidth();
+        float sx = screenW > 0 ? (float)Raylib.GetRenderWidth() / screenW : 1f;
+        float sy = screenH > 0 ? (float)Raylib.GetRenderHeight() / screenH : 1f;
+        Vector2 m = Raylib.GetMousePosition();
+        float x = m.X * sx;
+        float y = Geometry.FlipY(m.Y * sy, Raylib.GetRenderHeight());
+        runtime.Pointer.MoveTo(x, y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            runtime.Pointer.Press(x, y);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            runtime.Pointer.Release(x, y);
+    }
+
+    private void ReleaseHeld(Runtime runtime)
+    {
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            if (_paused || Raylib.IsKeyUp(_held[i].Raylib))
+            {
+                runtime.Keys.Release(_held[i].Engine);
+                _held.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The letterboxed picture for this frame; the engine learns it too, to map clicks to the canvas.</summary>
+    private static PixelRect Picture(Runtime runtime)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var picture = Geometry.Letterbox(w, h);
+        var up = Geometry.ToYUp(picture, h);
+        runtime.Viewport = (up.X, up.Y, up.Width, up.Height);
+        return picture;
+    }
+
+    private bool TakeScreenshots(long frame)
+    {
+        bool any = false;
+        while (_nextShot < _shots.Length && _shots[_nextShot].Frame <= frame)
+        {
+            var shot = _shots[_nextShot++];
+            if (!any)
+                Rlgl.DrawRenderBatchActive();
+            any = true;
+            var image = Raylib.LoadImageFromScreen();
+            byte[] path = Encoding.UTF8.GetBytes(shot.Path + "\0");
+            bool ok;
+            fixed (byte* p = path)
+                ok = Raylib.ExportImage(image, (sbyte*)p);
+            Raylib.UnloadImage(image);
+            if (!ok)
+                Console.Error.WriteLine($"emberline: could not save the screenshot \"{shot.Path}\".");
+        }
+        return any;
+    }
+
+    private static double ToSeconds(long ticks, long freq) => (double)ticks / freq;
+
+    private static long Seconds(double seconds, long freq) => (long)(seconds * freq);
+
+    /// <summary>Sleeps while there is time to spare, then yields through the last stretch to land on time.</summary>
+    private static void WaitUntil(long target)
+    {
+        long freq = Stopwatch.Frequency;
+        while (true)
+        {
+            long now = Stopwatch.GetTimestamp();
+            double ms = (target - now) * 1000.0 / freq;
+            if (ms <= 0)
+                return;
+            if (ms > 2.0)
+                Thread.Sleep((int)(ms - 1.0));
+            else
+                Thread.Yield();
+        }
+    }
+
+    private double MsSinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (InvalidOperationException)
+        {
+            return Stopwatch.GetElapsedTime(_mainStarted).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Milliseconds from process start to now, for the bare-window comparison.</summary>
+    internal static double StartupMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}
