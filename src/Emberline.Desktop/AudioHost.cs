@@ -75,22 +75,25 @@ internal sealed unsafe class AudioHost : IDisposable
             return v;
         v = new ClipVoice(clip, clip.Loops || loop);
         _clips[clip] = v;
-        Task.Run(() =>
-        {
-            float[] pcm;
-            try
-            {
-                pcm = clip.Render();
-            }
-            catch (Exception e)
-            {
-                Console.Error.WriteLine($"emberline: sound \"{clip.Name}\" failed to synthesise: {e.Message}");
-                pcm = new float[Math.Max(1, (int)(clip.Seconds * clip.SampleRate))];
-            }
-            _synthesised.Enqueue((clip, pcm));
-        });
+        Synthesise(clip);
         return v;
     }
+
+    // Kept apart from Voice: a lambda there would make the compiler allocate its closure on every call.
+    private void Synthesise(AudioClip clip) => Task.Run(() =>
+    {
+        float[] pcm;
+        try
+        {
+            pcm = clip.Render();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"emberline: sound \"{clip.Name}\" failed to synthesise: {e.Message}");
+            pcm = new float[Math.Max(1, (int)(clip.Seconds * clip.SampleRate))];
+        }
+        _synthesised.Enqueue((clip, pcm));
+    });
 
     /// <summary>Once a frame, on the window's thread: loads what finished synthesising, follows the sources, feeds the streams.</summary>
     public void Update(bool paused)

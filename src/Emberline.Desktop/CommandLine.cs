@@ -19,14 +19,14 @@ internal static class CommandLine
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1UL };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
         var quick = new Option<bool>("--quick") { Description = "Start a run at once, skipping the menu." };
-        var frames = new Option<long?>("--frames") { Description = "Run N engine frames, then exit 0.", HelpName = "N" };
+        var frames = new Option<long>("--frames") { Description = "Run N engine frames, then exit 0.", HelpName = "N" };
         var screenshot = new Option<string[]>("--screenshot")
         {
             Description = "Save the picture after engine frame FRAME as a PNG at PATH (repeatable).",
             HelpName = "FRAME:PATH",
             AllowMultipleArgumentsPerToken = false,
         };
-        var input = new Option<string>("--input") { Description = "Replay a script of timed key presses and pointer events (format below).", HelpName = "PATH" };
+        var input = new Option<string>("--input") { Description = "Replay a script of timed key presses and pointer events (format above).", HelpName = "PATH" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound (the game behaves the same)." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => 1280 };
@@ -35,14 +35,14 @@ internal static class CommandLine
 
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<long?>() is long n && n < 1)
+            if (TryValue(r, out long n) && n < 1)
                 r.AddError($"--frames must be at least 1, got {n.ToString(CultureInfo.InvariantCulture)}.");
         });
         width.Validators.Add(r => CheckSize(r, "--width", 160, 16384));
         height.Validators.Add(r => CheckSize(r, "--height", 90, 16384));
         screenshot.Validators.Add(r =>
         {
-            foreach (string s in r.GetValueOrDefault<string[]>() ?? [])
+            foreach (string s in TryValue(r, out string[]? all) ? all ?? [] : [])
             {
                 if (ParseScreenshot(s, out string? error) is null)
                     r.AddError(error!);
@@ -50,8 +50,7 @@ internal static class CommandLine
         });
         input.Validators.Add(r =>
         {
-            string? path = r.GetValueOrDefault<string>();
-            if (path is not null && !File.Exists(path))
+            if (TryValue(r, out string? path) && path is not null && !File.Exists(path))
                 r.AddError($"--input: no file at \"{path}\".");
         });
 
@@ -97,7 +96,7 @@ internal static class CommandLine
             Seed = result.GetValue(seed),
             Fullscreen = result.GetValue(fullscreen),
             Quick = result.GetValue(quick),
-            Frames = result.GetValue(frames),
+            Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
             Screenshots = (result.GetValue(screenshot) ?? []).Select(s => ParseScreenshot(s, out _)!.Value).ToArray(),
             Input = script,
             Mute = result.GetValue(mute),
@@ -108,12 +107,28 @@ internal static class CommandLine
         };
     }
 
+    /// <summary>A value that does not even convert is reported by the parser itself; validators skip it.</summary>
+    private static bool TryValue<T>(OptionResult r, out T? value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
     private static bool IsHelp(string[] args) =>
         args.Any(a => a is "--help" or "-h" or "-?" or "--version");
 
     private static void CheckSize(OptionResult r, string name, int min, int max)
     {
-        int v = r.GetValueOrDefault<int>();
+        if (!TryValue(r, out int v))
+            return;
         if (v < min || v > max)
             r.AddError($"{name} must be between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)} pixels, got {v.ToString(CultureInfo.InvariantCulture)}.");
     }

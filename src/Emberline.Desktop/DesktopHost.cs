@@ -108,6 +108,7 @@ internal sealed unsafe class DesktopHost
                 }
             }
             long logicEnd = Stopwatch.GetTimestamp();
+            long logicBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
 
             if (runtime.Scene.StructureVersion != structure)
             {
@@ -135,7 +136,7 @@ internal sealed unsafe class DesktopHost
 
             stats.EngineFrames = runtime.FrameCount;
             stats.Record(presented, (logicEnd - frameStart) * 1000.0 / freq, (presented - logicEnd) * 1000.0 / freq,
-                GC.GetAllocatedBytesForCurrentThread() - allocStart, shot || excludeNext);
+                logicBytes, GC.GetAllocatedBytesForCurrentThread() - allocStart - logicBytes, shot || excludeNext);
             excludeNext = shot;
 
             if (_options.Frames is long max && runtime.FrameCount >= max)

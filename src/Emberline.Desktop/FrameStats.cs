@@ -15,6 +15,7 @@ internal sealed class FrameStats
     private readonly double[] _logic;
     private readonly double[] _draw;
     private readonly long[] _allocated;
+    private readonly long[] _logicAllocated;
     private readonly bool[] _excluded;
     private int _count;
     private long _lastPresent;
@@ -27,6 +28,7 @@ internal sealed class FrameStats
         _logic = new double[capacity];
         _draw = new double[capacity];
         _allocated = new long[capacity];
+        _logicAllocated = new long[capacity];
         _excluded = new bool[capacity];
     }
 
@@ -36,7 +38,7 @@ internal sealed class FrameStats
     public int Excluded { get; private set; }
 
     /// <summary>One presented frame: timestamps from <see cref="System.Diagnostics.Stopwatch"/>, bytes allocated on the loop thread.</summary>
-    public void Record(long presentedAt, double logicMs, double drawMs, long allocatedBytes, bool exclude)
+    public void Record(long presentedAt, double logicMs, double drawMs, long logicBytes, long drawBytes, bool exclude)
     {
         Presented++;
         if (Presented == WarmUpFrames)
@@ -53,7 +55,8 @@ internal sealed class FrameStats
         _interval[_count] = (presentedAt - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         _logic[_count] = logicMs;
         _draw[_count] = drawMs;
-        _allocated[_count] = allocatedBytes;
+        _allocated[_count] = drawBytes;
+        _logicAllocated[_count] = logicBytes;
         _excluded[_count] = exclude;
         if (exclude)
             Excluded++;
@@ -79,13 +82,14 @@ internal sealed class FrameStats
         var both = new double[logic.Length];
         for (int i = 0; i < both.Length; i++)
             both[i] = logic[i] + draw[i];
-        long bytes = 0, maxBytes = 0;
+        long logicBytes = 0, drawBytes = 0, maxBytes = 0;
         for (int i = 0; i < _count; i++)
         {
             if (_excluded[i])
                 continue;
-            bytes += _allocated[i];
-            maxBytes = Math.Max(maxBytes, _allocated[i]);
+            logicBytes += _logicAllocated[i];
+            drawBytes += _allocated[i];
+            maxBytes = Math.Max(maxBytes, _allocated[i] + _logicAllocated[i]);
         }
         int n = intervals.Length;
         w.WriteLine(string.Create(inv, $"frames run: {EngineFrames}"));
@@ -103,7 +107,9 @@ internal sealed class FrameStats
         w.WriteLine(string.Create(inv, $"gc gen0 during play: {(_steady ? GC.CollectionCount(0) - _gc0 : 0)}"));
         w.WriteLine(string.Create(inv, $"gc gen1 during play: {(_steady ? GC.CollectionCount(1) - _gc1 : 0)}"));
         w.WriteLine(string.Create(inv, $"gc gen2 during play: {(_steady ? GC.CollectionCount(2) - _gc2 : 0)}"));
-        w.WriteLine(string.Create(inv, $"bytes allocated per frame: {(n == 0 ? 0 : (double)bytes / n):F1}"));
+        w.WriteLine(string.Create(inv, $"bytes allocated per frame: {(n == 0 ? 0 : (double)(logicBytes + drawBytes) / n):F1}"));
+        w.WriteLine(string.Create(inv, $"bytes allocated per frame by logic: {(n == 0 ? 0 : (double)logicBytes / n):F1}"));
+        w.WriteLine(string.Create(inv, $"bytes allocated per frame by sound, drawing and presenting: {(n == 0 ? 0 : (double)drawBytes / n):F1}"));
         w.WriteLine(string.Create(inv, $"bytes allocated max frame: {maxBytes}"));
         w.WriteLine(string.Create(inv, $"startup ms to first frame: {StartupMs:F1}"));
     }
