@@ -35,8 +35,17 @@ internal sealed unsafe class DesktopHost
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
     internal static IStore OpenStore(string? path) => new MemoryStore();
 
-    public int Run()
+    private Runtime? _runtime;
+    private Renderer? _renderer;
+    private FontData? _fontData;
+
+    /// <summary>
+    /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
+    /// and rasterised. Runs on a worker while the window opens.
+    /// </summary>
+    public void Prepare()
     {
+        var fontSearch = new FontLocator();
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
         if (_options.Demo)
         {
@@ -51,21 +60,71 @@ internal sealed unsafe class DesktopHost
                 SampleScene.StartRun(runtime);
         }
         runtime.Audio.MasterMute = _options.Mute;
+        _renderer = new Renderer();
+        _renderer.BakeInBackground(runtime.Scene);
+        _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
+        _runtime = runtime;
+    }
 
-        // Work that needs no window runs while the window opens.
-        var fontSearch = new FontLocator();
-        var renderer = new Renderer();
-        renderer.BakeInBackground(runtime.Scene);
+    /// <summary>
+    /// Compiles the first frame's code before the first frame needs it: a throwaway runtime of the same
+    /// scene is stepped a few frames (runtimes share no state, so it touches nothing of the real one) and
+    /// the host's own methods are compiled. Runs on a worker while the window is still opening.
+    /// </summary>
+    public void WarmUp()
+    {
+        try
+        {
+            var scratch = SampleScene.StartHeadless(new HeadlessOptions { Seed = _options.Seed, Store = new MemoryStore(), QuickStart = _options.Quick });
+            scratch.Pointer.MoveTo(1f, 1f);
+            scratch.Step(3);
+            foreach (var type in typeof(DesktopHost).Assembly.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || type.IsInterface)
+                    continue;
+                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                {
+                    if (!method.IsAbstract && !method.ContainsGenericParameters)
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Only a head start; the real frame compiles whatever this missed.
+            Console.Error.WriteLine($"emberline: warm-up skipped: {e.GetType().Name}: {e.Message}");
+        }
+    }
 
+    /// <summary>Opens the window hidden at the default size; <see cref="Run"/> sizes and shows it.</summary>
+    public static void OpenWindow()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Emberline");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+    }
+
+    /// <summary>The loop, on the thread that opened the window, after <see cref="Prepare"/>.</summary>
+    public int Run()
+    {
+        var runtime = _runtime ?? throw new InvalidOperationException("Run: Prepare has not run.");
+        var renderer = _renderer!;
+        if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
+        {
+            Raylib.SetWindowSize(_options.Width, _options.Height);
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowPosition(
+                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - _options.Width) / 2),
+                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - _options.Height) / 2));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
-        var font = new UiFont(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
+        var font = new UiFont(_fontData);
         renderer.SetFont(font);
         renderer.UploadBaked();
 

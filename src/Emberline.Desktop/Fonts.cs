@@ -60,30 +60,85 @@ internal sealed class FontLocator
     }
 }
 
+/// <summary>
+/// A TTF rasterised into a glyph atlas in memory. This part needs no window, so it runs on a worker
+/// while the window opens; <see cref="UiFont"/> then uploads the atlas on the window's thread.
+/// </summary>
+internal sealed unsafe class FontData
+{
+    private FontData(string path, GlyphInfo* glyphs, int count, Rectangle* recs, Image atlas)
+    {
+        Path = path;
+        Glyphs = glyphs;
+        Count = count;
+        Recs = recs;
+        Atlas = atlas;
+    }
+
+    public string Path { get; }
+    public GlyphInfo* Glyphs { get; }
+    public int Count { get; }
+    public Rectangle* Recs { get; }
+    public Image Atlas { get; }
+
+    /// <summary>The font baked at <see cref="UiFont.BakeSize"/>, or null when the file is missing or unreadable.</summary>
+    public static FontData? Load(string? path)
+    {
+        if (path is null)
+            return null;
+        byte[] name = Encoding.UTF8.GetBytes(path + "\0");
+        int size = 0;
+        byte* file;
+        fixed (byte* n = name)
+            file = Raylib.LoadFileData((sbyte*)n, &size);
+        if (file is null || size == 0)
+            return null;
+        int[] codepoints = UiFont.Codepoints();
+        GlyphInfo* glyphs;
+        int count = codepoints.Length;
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(file, size, UiFont.BakeSize, cp, count, FontType.Default);
+        Raylib.UnloadFileData(file);
+        if (glyphs is null)
+            return null;
+        Rectangle* recs = null;
+        // Padding as Raylib's own loader uses, so bilinear filtering never reads a neighbour's pixels.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, UiFont.BakeSize, 4, 0);
+        return new FontData(path, glyphs, count, recs, atlas);
+    }
+}
+
 /// <summary>The font the UI draws with: a TTF baked large with the Latin-1 letters, or Raylib's built-in one.</summary>
 internal sealed unsafe class UiFont : IDisposable
 {
     /// <summary>Baked well above the sizes drawn at 1080p so glyphs are scaled down, which stays crisp.</summary>
     public const int BakeSize = 96;
 
-    private readonly bool _owned;
+    private bool _owned;
 
-    public UiFont(string? path)
+    /// <summary>Uploads the baked atlas (window thread only); without one, the built-in font.</summary>
+    public UiFont(FontData? data)
     {
         Font font = default;
-        if (path is not null)
+        if (data is not null)
         {
-            int[] codepoints = Codepoints();
-            byte[] file = Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* f = file)
-            fixed (int* cp = codepoints)
-                font = Raylib.LoadFontEx((sbyte*)f, BakeSize, cp, codepoints.Length);
+            var texture = Raylib.LoadTextureFromImage(data.Atlas);
+            Raylib.UnloadImage(data.Atlas);
+            font = new Font
+            {
+                BaseSize = BakeSize,
+                GlyphCount = data.Count,
+                GlyphPadding = 4,
+                Texture = texture,
+                Recs = data.Recs,
+                Glyphs = data.Glyphs,
+            };
         }
-        if (path is not null && Raylib.IsFontValid(font))
+        if (data is not null && Raylib.IsFontValid(font))
         {
             _owned = true;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Source = path;
+            Source = data.Path;
         }
         else
         {
@@ -113,5 +168,6 @@ internal sealed unsafe class UiFont : IDisposable
     {
         if (_owned)
             Raylib.UnloadFont(Font);
+        _owned = false;
     }
 }

@@ -13,17 +13,42 @@ internal static class Program
         if (args.Length == 1 && args[0] == "--minimal-window")
             return MinimalWindow();
 
-        var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
-        if (options is null)
-            return exitCode;
-
-        // Raylib kills the process when it cannot reach a display; say so plainly instead.
         if (!HasDisplay())
         {
+            // Bad values and --help are answered first; only a real run needs the display.
+            var checkedOptions = CommandLine.Parse(args, Console.Out, Console.Error, out int code);
+            if (checkedOptions is null)
+                return code;
+            // Raylib kills the process when it cannot reach a display; say so plainly instead.
             Console.Error.WriteLine("emberline: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run it on a desktop or under xvfb-run.");
             return 1;
         }
-        return new DesktopHost(options, started).Run();
+
+        // The window takes longest to open and needs nothing from us, so it opens (hidden) while a
+        // worker reads the command line, builds the scene, paints the sprites and bakes the font.
+        // A bad command line closes it again before it was ever shown.
+        var parseOut = new StringWriter();
+        var parseErr = new StringWriter();
+        var prepared = Task.Run(() =>
+        {
+            var options = CommandLine.Parse(args, parseOut, parseErr, out int code);
+            if (options is null)
+                return (Host: (DesktopHost?)null, Code: code);
+            var host = new DesktopHost(options, started);
+            host.Prepare();
+            _ = Task.Run(host.WarmUp);
+            return (Host: host, Code: 0);
+        });
+        DesktopHost.OpenWindow();
+        var (host, exitCode) = prepared.GetAwaiter().GetResult();
+        Console.Out.Write(parseOut.ToString());
+        Console.Error.Write(parseErr.ToString());
+        if (host is null)
+        {
+            Raylib.CloseWindow();
+            return exitCode;
+        }
+        return host.Run();
     }
 
     internal static bool HasDisplay() =>
