@@ -22,6 +22,7 @@ internal sealed unsafe class DesktopHost
     private readonly List<(KeyboardKey Raylib, Key Engine)> _held = new();
     private readonly ScreenshotRequest[] _shots;
     private int _nextShot;
+    private readonly GlFinish _gpu = new();
     private bool _paused;
     private bool _wasFocused;
 
@@ -139,8 +140,11 @@ internal sealed unsafe class DesktopHost
 
         while (!Raylib.WindowShouldClose())
         {
-            WaitUntil(_paused ? Stopwatch.GetTimestamp() + freq / 60 : Seconds(pacer.NextDue, freq));
+            // The frame is prepared ahead and presented at its due time, so the time a draw takes does
+            // not jitter the moment the picture changes.
             long frameStart = Stopwatch.GetTimestamp();
+            double nowSeconds = ToSeconds(frameStart, freq);
+            double target = _paused ? nowSeconds + pacer.Period : Math.Max(pacer.NextDue, nowSeconds);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
@@ -153,7 +157,7 @@ internal sealed unsafe class DesktopHost
             }
             else
             {
-                steps = pacer.Due(ToSeconds(frameStart, freq));
+                steps = pacer.Due(target);
                 if (_options.Frames is long limit)
                     steps = (int)Math.Min(steps, limit - runtime.FrameCount);
                 if (steps == 0)
@@ -181,6 +185,11 @@ internal sealed unsafe class DesktopHost
             var picture = Picture(runtime);
             renderer.Draw(runtime, picture, _paused);
             bool shot = TakeScreenshots(runtime.FrameCount);
+            Rlgl.DrawRenderBatchActive();
+            _gpu.Finish();
+            long drawn = Stopwatch.GetTimestamp();
+            WaitUntil(Seconds(target, freq));
+            long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long presented = Stopwatch.GetTimestamp();
 
@@ -194,7 +203,7 @@ internal sealed unsafe class DesktopHost
             }
 
             stats.EngineFrames = runtime.FrameCount;
-            stats.Record(presented, (logicEnd - frameStart) * 1000.0 / freq, (presented - logicEnd) * 1000.0 / freq,
+            stats.Record(presented, (logicEnd - frameStart) * 1000.0 / freq, (drawn - logicEnd + presented - swapStart) * 1000.0 / freq,
                 logicBytes, GC.GetAllocatedBytesForCurrentThread() - allocStart - logicBytes, shot || excludeNext);
             excludeNext = shot;
 
@@ -323,7 +332,11 @@ internal sealed unsafe class DesktopHost
 
     private static long Seconds(double seconds, long freq) => (long)(seconds * freq);
 
-    /// <summary>Sleeps while there is time to spare, then yields through the last stretch to land on time.</summary>
+    /// <summary>
+    /// Sleeps while there is time to spare, then spins through the last stretch: yielding there hands
+    /// the core to whatever else is runnable for a whole time slice, which on a busy machine lands the
+    /// frame milliseconds late. Raylib's own WaitTime does the same.
+    /// </summary>
     private static void WaitUntil(long target)
     {
         long freq = Stopwatch.Frequency;
@@ -333,10 +346,10 @@ internal sealed unsafe class DesktopHost
             double ms = (target - now) * 1000.0 / freq;
             if (ms <= 0)
                 return;
-            if (ms > 2.0)
-                Thread.Sleep((int)(ms - 1.0));
+            if (ms > 2.5)
+                Thread.Sleep((int)(ms - 1.5));
             else
-                Thread.Yield();
+                Thread.SpinWait(20);
         }
     }
 

@@ -12,6 +12,8 @@ internal static class Program
         // Checked before anything else loads, so the comparison window pays for nothing of ours.
         if (args.Length == 1 && args[0] == "--minimal-window")
             return MinimalWindow();
+        if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
+            return MinimalLoop(loopFrames);
 
         if (!HasDisplay())
         {
@@ -54,6 +56,38 @@ internal static class Program
     internal static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// A bare window paced by Raylib's own SetTargetFPS(60), clearing and presenting: the pacing this
+    /// machine gives with no game at all, to read the host's frame intervals against.
+    /// </summary>
+    private static int MinimalLoop(int frames)
+    {
+        if (!HasDisplay() || frames < 2)
+            return 2;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Emberline");
+        Raylib.SetTargetFPS(60);
+        var intervals = new double[frames - 1];
+        long last = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkBlue);
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            if (i > 0)
+                intervals[i - 1] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+        }
+        Raylib.CloseWindow();
+        var steady = intervals.Skip(FrameStats.WarmUpFrames).ToArray();
+        var inv = CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Create(inv, $"bare loop frame interval mean ms: {FrameStats.Mean(steady):F3}"));
+        Console.Out.WriteLine(string.Create(inv, $"bare loop frame interval p99 ms: {FrameStats.Percentile(steady, 0.99):F3}"));
+        Console.Out.WriteLine(string.Create(inv, $"bare loop frame interval max ms: {FrameStats.Max(steady):F3}"));
+        return 0;
+    }
 
     /// <summary>A bare window presenting one frame: the yardstick for the game's own start-up.</summary>
     private static int MinimalWindow()

@@ -111,16 +111,32 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>One picture into the letterbox rectangle (Raylib coordinates: top left, y down).</summary>
     public void Draw(Runtime runtime, PixelRect picture, bool paused)
     {
-        Raylib.ClearBackground(Color.Black);
         var camera = runtime.Camera;
+        // Clearing to the camera's colour and drawing the bars over it is far cheaper for a software
+        // rasteriser than a full-window quad, and the bars are usually absent.
+        Raylib.ClearBackground(ToColor(camera?.BackgroundColor ?? Rgba.Black));
+        DrawBars(picture);
         Raylib.BeginScissorMode((int)picture.X, (int)picture.Y, (int)picture.Width, (int)picture.Height);
-        Raylib.DrawRectangleRec(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height),
-            ToColor(camera?.BackgroundColor ?? Rgba.Black));
         DrawWorld(runtime.Scene, camera, picture);
         DrawUi(runtime.Scene, picture);
         if (paused)
             DrawPaused(picture);
         Raylib.EndScissorMode();
+    }
+
+    private static void DrawBars(PixelRect picture)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (picture.X > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, picture.X, h), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(picture.X + picture.Width, 0, w - picture.X - picture.Width, h), Color.Black);
+        }
+        if (picture.Y > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, picture.Y), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(0, picture.Y + picture.Height, w, h - picture.Y - picture.Height), Color.Black);
+        }
     }
 
     private void DrawWorld(Engine.Scene scene, Camera? camera, PixelRect picture)
