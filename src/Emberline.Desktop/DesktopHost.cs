@@ -180,6 +180,8 @@ internal sealed unsafe class DesktopHost
                 renderer.BakeNew(runtime.Scene);
             }
             audio?.Update(_paused);
+            if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+                stats.AssetsReadyMs = MsSinceProcessStart();
 
             Raylib.BeginDrawing();
             var picture = Picture(runtime);

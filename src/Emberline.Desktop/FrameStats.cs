@@ -34,6 +34,8 @@ internal sealed class FrameStats
 
     public long EngineFrames { get; set; }
     public double StartupMs { get; set; } = double.NaN;
+    /// <summary>When the last texture, sound and music loop was ready (sounds count only with a device).</summary>
+    public double AssetsReadyMs { get; set; } = double.NaN;
     public int Presented { get; private set; }
     public int Excluded { get; private set; }
 
@@ -112,6 +114,7 @@ internal sealed class FrameStats
         w.WriteLine(string.Create(inv, $"bytes allocated per frame by sound, drawing and presenting: {(n == 0 ? 0 : (double)drawBytes / n):F1}"));
         w.WriteLine(string.Create(inv, $"bytes allocated max frame: {maxBytes}"));
         w.WriteLine(string.Create(inv, $"startup ms to first frame: {StartupMs:F1}"));
+        w.WriteLine(string.Create(inv, $"startup ms to every asset ready: {AssetsReadyMs:F1}"));
     }
 
     private double[] Kept(double[] values)
