@@ -134,20 +134,20 @@ internal static class CommandLine
     }
 
     /// <summary>"FRAME:PATH" to a request; null with a message when the frame or the folder is wrong.</summary>
-    public static ScreenshotRequest? ParseScreenshot(string spec, out string? error)
+    public static ScreenshotRequest? ParseScreenshot(string text, out string? error)
     {
-        int colon = spec.IndexOf(':');
-        if (colon <= 0 || colon == spec.Length - 1)
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
         {
-            error = $"--screenshot expects FRAME:PATH (for example 299:shot.png), got \"{spec}\".";
+            error = $"--screenshot expects FRAME:PATH (for example 299:shot.png), got \"{text}\".";
             return null;
         }
-        if (!long.TryParse(spec.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+        if (!long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
         {
-            error = $"--screenshot: the frame must be a whole number from 0, got \"{spec[..colon]}\".";
+            error = $"--screenshot: the frame must be a whole number from 0, got \"{text[..colon]}\".";
             return null;
         }
-        string path = spec[(colon + 1)..];
+        string path = text[(colon + 1)..];
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null && !Directory.Exists(folder))
         {
