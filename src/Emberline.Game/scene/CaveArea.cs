@@ -19,9 +19,9 @@ namespace Emberline.Game.Scene;
 /// </remarks>
 internal static class CaveArea
 {
-    // A mouth's trigger and drawing are one unit across at scale 1; the rounds scale it up to
-    // about 4.5 units.
-    private const float MouthRadius = 0.5f;
+    // The mouth drawing is one unit square at scale 1 and its rock rim runs at about 0.36 of a unit from
+    // the centre: the trigger follows the rim, so the head goes in where the hole is seen.
+    private const float MouthRadius = 0.36f;
     private const float BarY = 37.3f;
     public const float ResumeParkX = 0f;
     public const float ResumeParkY = -90f;
@@ -77,9 +77,10 @@ internal static class CaveArea
 
     private static void BarDrawing(SceneBuilder b, SceneObject holder, string name, Rgba color, int order)
     {
-        // GameArt.Bar is one unit wide and two tall: stretched to two by one.
+        // GameArt.Bar is one unit wide and two tall: stretched to two wide and three tall, so that the
+        // holder's 0.2 makes a bar 0.6 units thick.
         var drawing = b.Obj(name, 0f, 0f, holder);
-        drawing.Transform.LocalScale = new Vec3(2f, 0.5f, 0f);
+        drawing.Transform.LocalScale = new Vec3(2f, 1.5f, 0f);
         b.Draw(drawing, GameArt.Bar, color, order);
     }
 

@@ -116,8 +116,8 @@ public class HeadInArenaTests
     [Theory]
     // Seeds whose steering also takes the head through a mouth or two.
     [InlineData(2)]
-    [InlineData(8)]
-    [InlineData(12)]
+    [InlineData(21)]
+    [InlineData(31)]
     public void Twenty_thousand_frames_of_random_steering_keep_the_head_in_the_arena(int seed)
     {
         var game = Run((ulong)seed);
