@@ -52,11 +52,14 @@ public static class SampleScene
             head.Enabled = true;
         scene.FindIncludingInactive(Names.LeadFollower)?.SetActive(true);
         scene.FindIncludingInactive(Names.GameHud)?.SetActive(true);
+        scene.FindIncludingInactive(TapToPlayName)?.SetActive(false);
         var store = runtime.Store;
         store.SetFloat(StoreKeys.RunsStarted, store.GetFloat(StoreKeys.RunsStarted) + 1f);
         scene.FindIncludingInactive(Names.MenuMusic)?.Get<AudioSource>()?.Stop();
         scene.FindIncludingInactive(Names.GameMusic)?.Get<AudioSource>()?.Play();
     }
+
+    private const string TapToPlayName = "TapToPlay";
 
     private static void Build(Runtime runtime)
     {
@@ -73,6 +76,10 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+
+        var start = b.Obj(TapToPlayName, 0, -120, b.Canvas);
+        var prompt = b.Label("TapToPlayText", start, 0, 0, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, new Rgba(1f, 0.85f, 0.6f));
+        start.Add(new Menus.TapToPlay { prompt = prompt });
     }
 
     private static string? LoadTips()
