@@ -34,7 +34,9 @@ internal sealed unsafe class DesktopHost
     }
 
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
-    internal static IStore OpenStore(string? path) => new MemoryStore();
+    // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
+    // does not allocate in the frame that writes it.
+    internal static IStore OpenStore(string? path) => new FileStore(path) { BackgroundWrites = true };
 
     private Runtime? _runtime;
     private Renderer? _renderer;
@@ -48,6 +50,10 @@ internal sealed unsafe class DesktopHost
     {
         var fontSearch = new FontLocator();
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        // The log reaches the console: what the store said while opening, then every later line.
+        foreach (var line in runtime.Log.Lines)
+            Console.Error.WriteLine("emberline: " + line);
+        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -220,7 +226,7 @@ internal sealed unsafe class DesktopHost
         renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
-        runtime.Store.Flush();
+        runtime.Shutdown();
         if (_options.Stats)
             stats.Print(Console.Out);
         return 0;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -32,6 +33,22 @@ public sealed class FileStore : KeyValueStore, IDisposable
     private bool _saveDisabled;
     private long _failedAtChange = -1;
     private bool _failureReported;
+
+    // Encoding scratch, reused by every save.
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly List<string> _sortedKeys = new();
+
+    // Hand-over to the writer thread (only with BackgroundWrites).
+    private readonly object _gate = new();
+    private Thread? _writer;
+    private bool _stopWriter;
+    private byte[] _pending = Array.Empty<byte>();
+    private int _pendingLength;
+    private bool _hasPending;
+    private long _pendingChange;
+    private Exception? _writerFailure;
+    private long _writerFailedAtChange;
 
     /// <summary>Opens (or prepares) the store file at <paramref name="path"/>, or at <see cref="DefaultPath"/> when null.</summary>
     /// <param name="clock">Local time for the name of a file moved aside; the wall clock when null.</param>
@@ -81,17 +98,60 @@ public sealed class FileStore : KeyValueStore, IDisposable
             log(line);
     }
 
+    /// <summary>
+    /// Hands each save to a writer thread instead of writing it in the calling frame: the frame only
+    /// encodes the document into a reused buffer (no allocation, no disk wait); the writer keeps the
+    /// same temp-file-and-rename discipline. <see cref="Close"/> waits for it and writes what is left.
+    /// </summary>
+    public bool BackgroundWrites { get; set; }
+
     /// <summary>Writes the store if it changed. A write that failed is retried only after a new change (or by <see cref="Close"/>).</summary>
     public override void Flush()
     {
-        if (!Dirty || ChangeCount == _failedAtChange)
+        DrainWriterMessages();
+        if (!Dirty || ChangeCount == _failedAtChange || _saveDisabled)
             return;
-        Write();
+        if (!BackgroundWrites)
+        {
+            Write();
+            return;
+        }
+        var json = Serialize();
+        lock (_gate)
+        {
+            if (_pending.Length < json.Length)
+                _pending = new byte[Math.Max(json.Length, _pending.Length * 2)];
+            json.CopyTo(_pending);
+            _pendingLength = json.Length;
+            _hasPending = true;
+            _pendingChange = ChangeCount;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+        Dirty = false;
     }
 
     /// <summary>Writes whatever is pending, retrying a failed write; call at exit.</summary>
     public void Close()
     {
+        Thread? writer;
+        lock (_gate)
+        {
+            writer = _writer;
+            _stopWriter = true;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        lock (_gate)
+        {
+            _writer = null;
+            _stopWriter = false;
+        }
+        DrainWriterMessages();
         if (Dirty)
             Write();
     }
@@ -104,19 +164,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
             return;
         try
         {
-            string? folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Force the bytes to the disk before the rename makes them the store: a rename that
-                // reaches the disk ahead of the data could leave an empty file after a power cut.
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(TempPath, Path, overwrite: true);
+            WriteFile(Serialize());
             Dirty = false;
             _failedAtChange = -1;
             _failureReported = false;
@@ -125,53 +173,148 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             // The values stay in memory and Dirty stays set: the next change or Close tries again.
             _failedAtChange = ChangeCount;
-            if (!_failureReported)
+            ReportFailure(e);
+        }
+    }
+
+    private void ReportFailure(Exception e)
+    {
+        if (_failureReported)
+            return;
+        _failureReported = true;
+        Report($"Store: could not save \"{Path}\": {e.Message}; progress is kept in memory and saving is retried.");
+    }
+
+    private void WriteFile(ReadOnlySpan<byte> bytes)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            // Force the bytes to the disk before the rename makes them the store: a rename that
+            // reaches the disk ahead of the data could leave an empty file after a power cut.
+            stream.Flush(flushToDisk: true);
+        }
+        BeforeRename?.Invoke();
+        File.Move(TempPath, Path, overwrite: true);
+    }
+
+    private void WriterLoop()
+    {
+        byte[] mine = Array.Empty<byte>();
+        while (true)
+        {
+            int length;
+            long change;
+            lock (_gate)
             {
-                _failureReported = true;
-                Report($"Store: could not save \"{Path}\": {e.Message}; progress is kept in memory and saving is retried.");
+                while (!_hasPending && !_stopWriter)
+                    Monitor.Wait(_gate);
+                if (!_hasPending)
+                    return;
+                if (mine.Length < _pendingLength)
+                    mine = new byte[_pending.Length];
+                Array.Copy(_pending, mine, _pendingLength);
+                length = _pendingLength;
+                change = _pendingChange;
+                _hasPending = false;
+            }
+            try
+            {
+                WriteFile(mine.AsSpan(0, length));
+                lock (_gate)
+                    _writerFailure = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate)
+                {
+                    _writerFailure = e;
+                    _writerFailedAtChange = change;
+                }
             }
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>Takes what the writer thread found into this thread (the log is not thread-safe).</summary>
+    private void DrainWriterMessages()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        if (_writer is null && _writerFailure is null)
+            return;
+        Exception? failure;
+        long failedAt;
+        lock (_gate)
         {
-            w.WriteStartObject();
-            // Sorted keys: the same store always writes the same bytes, and diffs of the file stay readable.
-            var keys = new List<string>(Values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var key in keys)
+            failure = _writerFailure;
+            failedAt = _writerFailedAtChange;
+            _writerFailure = null;
+        }
+        if (failure is null)
+        {
+            return;
+        }
+        // Saving failed in the background: keep the values marked unsaved so the next change or Close retries.
+        Dirty = true;
+        _failedAtChange = failedAt == ChangeCount ? failedAt : -1;
+        ReportFailure(failure);
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _json.Clear();
+        _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        _jsonWriter.Reset(_json);
+        var w = _jsonWriter;
+        w.WriteStartObject();
+        // Sorted keys: the same store always writes the same bytes, and diffs of the file stay readable.
+        // Keys are never removed, so the list needs rebuilding only when the count grows.
+        if (_sortedKeys.Count != Values.Count)
+        {
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(Values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+        }
+        Span<char> hex = stackalloc char[8];
+        foreach (var key in _sortedKeys)
+        {
+            var v = Values[key];
+            w.WriteStartObject(key);
+            switch (v.Type)
             {
-                var v = Values[key];
-                w.WriteStartObject(key);
-                switch (v.Type)
-                {
-                    case StoreType.Int:
-                        w.WriteString("type", "int");
-                        w.WriteNumber("value", v.Int);
-                        break;
-                    case StoreType.Float:
-                        w.WriteString("type", "float");
-                        if (float.IsFinite(v.Float))
-                            w.WriteNumber("value", v.Float);
-                        else
-                            w.WriteString("value", v.Float.ToString(CultureInfo.InvariantCulture));
-                        w.WriteString("bits", BitConverter.SingleToUInt32Bits(v.Float).ToString("X8", CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("type", "text");
-                        w.WriteString("value", v.Text ?? "");
-                        break;
-                }
-                w.WriteEndObject();
+                case StoreType.Int:
+                    w.WriteString(TypeName, IntName);
+                    w.WriteNumber(ValueName, v.Int);
+                    break;
+                case StoreType.Float:
+                    w.WriteString(TypeName, FloatName);
+                    if (float.IsFinite(v.Float))
+                        w.WriteNumber(ValueName, v.Float);
+                    else
+                        w.WriteString(ValueName, v.Float.ToString(CultureInfo.InvariantCulture));
+                    BitConverter.SingleToUInt32Bits(v.Float).TryFormat(hex, out _, "X8", CultureInfo.InvariantCulture);
+                    w.WriteString(BitsName, hex);
+                    break;
+                default:
+                    w.WriteString(TypeName, TextName);
+                    w.WriteString(ValueName, v.Text ?? "");
+                    break;
             }
             w.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        _json.Write("\n"u8);
+        return _json.WrittenSpan;
     }
+
+    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
+    private static readonly JsonEncodedText BitsName = JsonEncodedText.Encode("bits");
+    private static readonly JsonEncodedText IntName = JsonEncodedText.Encode("int");
+    private static readonly JsonEncodedText FloatName = JsonEncodedText.Encode("float");
+    private static readonly JsonEncodedText TextName = JsonEncodedText.Encode("text");
 
     private void Load()
     {

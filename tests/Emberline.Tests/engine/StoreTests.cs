@@ -289,6 +289,54 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void Background_writes_save_every_change_without_allocating_in_the_frame()
+    {
+        var store = new FileStore(StorePath) { BackgroundWrites = true };
+        var rt = new Runtime(new RuntimeOptions { Store = store });
+        for (int i = 0; i < 20; i++)
+        {
+            store.SetFloat("Punteggi16", i);
+            rt.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 220; i++)
+        {
+            store.SetFloat("Punteggi16", i);
+            rt.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        rt.Shutdown();
+
+        // Anything allocated per save would add up to kilobytes over 200 saves; the runtime's own
+        // one-off costs (a lock growing up the first time the writer holds it) stay far below.
+        Assert.True(allocated < 1024, $"200 saves allocated {allocated} bytes on the frame thread");
+        Assert.False(store.Dirty);
+        Assert.Equal(219f, new FileStore(StorePath).GetFloat("Punteggi16"));
+        Assert.False(File.Exists(store.TempPath), "the writer leaves no temp file behind");
+    }
+
+    [Fact]
+    public void Background_write_failure_reaches_the_log_once_and_exit_retries()
+    {
+        Directory.CreateDirectory(_folder);
+        string blocker = Path.Combine(_folder, "emberline");
+        File.WriteAllText(blocker, "not a folder");
+        var store = new FileStore(StorePath) { BackgroundWrites = true };
+        var rt = new Runtime(new RuntimeOptions { Store = store });
+        store.SetInt("Elemento", 3);
+        rt.Step();
+        store.Close();
+
+        string line = Assert.Single(rt.Log.Lines);
+        Assert.Contains("could not save", line);
+        Assert.True(store.Dirty, "the unsaved value stays pending");
+
+        File.Delete(blocker);
+        rt.Shutdown();
+        Assert.Equal(3, new FileStore(StorePath).GetInt("Elemento"));
+    }
+
+    [Fact]
     public void Shutdown_writes_what_is_pending_at_exit()
     {
         var store = new FileStore(StorePath);
