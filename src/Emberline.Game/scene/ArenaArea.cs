@@ -17,28 +17,34 @@ internal static class ArenaArea
     public const float EndWallY = 34f;
     public const float Thickness = 1.6f;
 
-    private static readonly Rgba FloorColour = new(0.32f, 0.38f, 0.42f);
-    private static readonly Rgba WallColour = new(0.16f, 0.19f, 0.22f);
+
+    private static readonly Rgba FloorColour = new(0.4f, 0.46f, 0.52f);
 
     public static void Build(SceneBuilder b)
     {
+        // A mid-tone base, so a black snake and a white snake both read on it, with the arena panel's
+        // texture and warm haze laid thinly over it (the panel alone is too dark for a black snake).
+        var inner = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
         var floor = b.Obj("Floor");
-        floor.Transform.LocalScale = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
-        b.Draw(floor, GameArt.Floor, FloorColour, Layers.Floor);
+        floor.Transform.LocalScale = inner;
+        b.Draw(floor, GameArt.Pixel, FloorColour, Layers.Floor);
+        var texture = b.Obj("FloorTexture");
+        texture.Transform.LocalScale = inner;
+        b.Draw(texture, GameArt.Floor, Rgba.White.WithAlpha(0.3f), Layers.Floor);
 
         float sideLength = 2f * EndWallY + Thickness;
         float endLength = 2f * SideWallX + Thickness;
-        Wall(b, SideWallX, 0f, Thickness, sideLength);
-        Wall(b, -SideWallX, 0f, Thickness, sideLength);
-        Wall(b, 0f, EndWallY, endLength, Thickness);
-        Wall(b, 0f, -EndWallY, endLength, Thickness);
+        Wall(b, SideWallX, 0f, Thickness, sideLength, GameArt.WallVertical);
+        Wall(b, -SideWallX, 0f, Thickness, sideLength, GameArt.WallVertical);
+        Wall(b, 0f, EndWallY, endLength, Thickness, GameArt.WallHorizontal);
+        Wall(b, 0f, -EndWallY, endLength, Thickness, GameArt.WallHorizontal);
     }
 
-    private static void Wall(SceneBuilder b, float x, float y, float width, float height)
+    private static void Wall(SceneBuilder b, float x, float y, float width, float height, Sprite sprite)
     {
         var wall = b.Obj(Names.Wall, x, y);
         wall.Transform.LocalScale = new Vec3(width, height, 1f);
-        b.Draw(wall, GameArt.Wall, WallColour, Layers.Walls);
+        b.Draw(wall, sprite, Rgba.White, Layers.Walls);
         wall.Add(new BoxTrigger(1f, 1f));
     }
 }

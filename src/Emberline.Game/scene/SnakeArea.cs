@@ -17,6 +17,8 @@ internal static class SnakeArea
     /// <summary>Side of the head's self-hit trigger "Coda", centred on the head.</summary>
     public const float CodaSize = 0.4f;
     public const float PowerBarX = 59f;
+    // The body sprite is 1.5 long and 0.9 thick: this makes it a 1.05 square.
+    private const float LeadScaleX = 0.7f, LeadScaleY = 1.1666666f;
 
     private static readonly Rgba PowerColour = new(1f, 0.78f, 0.2f);
 
@@ -34,6 +36,8 @@ internal static class SnakeArea
 
         var head = b.Obj(Names.Snake, 0f, 0f);
         b.Draw(head, GameArt.SnakeHead, Rgba.Black, Layers.Head);
+        // The eyes keep their own colours whatever the snake's colour.
+        b.Draw(b.Obj("Occhi", 0f, 0f, head), GameArt.SnakeEyes, Rgba.White, Layers.Head + 1);
         head.Add(new BoxTrigger(1f, 1f));
         // Added before the followers' behaviours so the head steps first in a frame and the lead
         // follower records where it now is: it then trails by exactly seven steps (1.4).
@@ -52,7 +56,10 @@ internal static class SnakeArea
         coda.Add(new BoxTrigger(CodaSize, CodaSize));
         b.Obj(Names.FirstMarker, 0f, 0f, head);
 
+        // The lead follower never turns (it has no facing step), so it is drawn as a rounded square,
+        // the body sprite squeezed along its length: it reads as the neck joint in any direction.
         var lead = b.Obj(Names.LeadFollower, -1.4f, 0f);
+        lead.Transform.LocalScale = new Vec3(LeadScaleX, LeadScaleY, 1f);
         b.Draw(lead, GameArt.SnakeBody, Rgba.Black, Layers.Body);
         b.Obj(Names.Attacco, 0f, 0f, lead);
         lead.Add(new Chase { ControlSpeedG = signal });

@@ -94,6 +94,7 @@ public sealed partial class player : Behaviour
             y += movimentoVerticale;
             Transform.LocalPosition = new Vec3(x, y, z);
             tempoTraUnAzione = Time + speed;
+            Face();
         }
 
         mouseControl();
@@ -244,6 +245,22 @@ public sealed partial class player : Behaviour
         movimentoVerticale = -d;
         movimentoOrizzontale = 0f;
         SetFlags(right: false, left: false, up: false, down: true);
+    }
+
+    /// <summary>
+    /// Turns the head (its sprite is drawn pointing along +x) to its direction of travel. Only the
+    /// picture cares: the head's trigger is a square and its children sit on its centre.
+    /// </summary>
+    private void Face()
+    {
+        if (movimentoOrizzontale > 0f)
+            Transform.Rotation = 0f;
+        else if (movimentoOrizzontale < 0f)
+            Transform.Rotation = 180f;
+        else if (movimentoVerticale > 0f)
+            Transform.Rotation = 90f;
+        else if (movimentoVerticale < 0f)
+            Transform.Rotation = -90f;
     }
 
     private void SetFlags(bool right, bool left, bool up, bool down)
