@@ -14,8 +14,9 @@ internal static class SnakeArea
     /// <summary>Length and width of a segment's trigger, in its own axes (x points at the piece ahead).</summary>
     public const float SegmentTriggerLength = 1.2f;
     public const float SegmentTriggerWidth = 0.8f;
-    /// <summary>Side of the head's self-hit trigger "Coda", centred on the head.</summary>
+    /// <summary>Side of the head's self-hit trigger "Coda", and how far ahead of the head's centre it sits.</summary>
     public const float CodaSize = 0.4f;
+    public const float CodaAhead = 0.3f;
     public const float PowerBarX = 59f;
     // The body sprite is 1.5 long and 0.9 thick: this makes it a 1.05 square.
     private const float LeadScaleX = 0.7f, LeadScaleY = 1.1666666f;
@@ -49,10 +50,11 @@ internal static class SnakeArea
             psciu = b.Sound(Names.PsciuSound),
             muro = b.Sound(Names.MuroSound),
         });
-        // The self-hit probe sits on the head's centre and is small: a head crossing its own body meets
-        // the segment there (segments are 1.2 long at 1.4 spacing), while the pieces just behind the
-        // head in straight travel stay out of its reach.
-        var coda = b.Obj(Names.Coda, 0f, 0f, head);
+        // The self-hit probe is small and sits just ahead of the head's centre (the head turns to its
+        // direction of travel, so ahead stays ahead): a head running into its body meets the segment
+        // there (segments are 1.2 long at 1.4 spacing), while the pieces behind the head in straight
+        // travel (the lead follower 1.4 back, segment 1 2.8 back) stay out of its reach.
+        var coda = b.Obj(Names.Coda, CodaAhead, 0f, head);
         coda.Add(new BoxTrigger(CodaSize, CodaSize));
         b.Obj(Names.FirstMarker, 0f, 0f, head);
 

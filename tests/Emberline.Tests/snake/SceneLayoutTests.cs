@@ -85,13 +85,17 @@ public class SceneLayoutTests
     [InlineData(Key.None, 0f)]
     [InlineData(Key.Up, 90f)]
     [InlineData(Key.Down, -90f)]
-    public void Head_faces_its_direction_of_travel(Key key, float degrees)
+    public void Head_faces_its_direction_of_travel_with_the_self_hit_probe_ahead(Key key, float degrees)
     {
         var run = new SnakeRun().PastZoom();
         if (key != Key.None)
             run.Game.Keys.Press(key);
         run.Game.Step(2);
         Assert.Equal(degrees, run.Head.Transform.Rotation);
+        var ahead = run.Game.Find(Names.Coda)!.Transform.WorldPosition - run.Head.Transform.WorldPosition;
+        float rad = degrees * MathF.PI / 180f;
+        Assert.Equal(0.3f * MathF.Cos(rad), ahead.X, 4);
+        Assert.Equal(0.3f * MathF.Sin(rad), ahead.Y, 4);
     }
 
     [Fact]
