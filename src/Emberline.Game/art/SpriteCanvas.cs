@@ -1,0 +1,189 @@
+using Emberline.Engine;
+
+namespace Emberline.Game.Art;
+
+/// <summary>
+/// A float RGBA drawing surface for sprite recipes. Coordinates are pixels, x right, y down, the
+/// centre of pixel (i, j) at (i + 0.5, j + 0.5). Colour is held premultiplied so that source-over
+/// compositing is one multiply-add and soft edges never darken; <see cref="ToRgba"/> converts to the
+/// engine's straight-alpha bytes.
+/// </summary>
+public sealed class SpriteCanvas
+{
+    private readonly float[] _px;
+
+    public SpriteCanvas(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The composited colour of a pixel, straight alpha.</summary>
+    public Rgba Get(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = _px[i + 3];
+        return a <= 0f ? new Rgba(0f, 0f, 0f, 0f) : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+    }
+
+    /// <summary>Paints a shape with a one-pixel anti-aliased edge, source-over.</summary>
+    public SpriteCanvas Fill(Shape shape, Paint paint, float opacity = 1f)
+    {
+        ForEachPixel(shape.Bounds.Grow(1f), (x, y) =>
+        {
+            float cov = Math.Clamp(0.5f - shape.Distance(x, y), 0f, 1f);
+            return cov * opacity;
+        }, paint);
+        return this;
+    }
+
+    /// <summary>
+    /// A soft glow: full strength inside the shape, fading smoothly to nothing
+    /// <paramref name="radius"/> pixels outside it.
+    /// </summary>
+    public SpriteCanvas Glow(Shape shape, Paint paint, float radius, float strength = 1f)
+    {
+        ForEachPixel(shape.Bounds.Grow(radius + 1f), (x, y) =>
+        {
+            float d = shape.Distance(x, y);
+            if (d <= 0f) return strength;
+            float t = MathF.Min(d / radius, 1f);
+            float f = 1f - t;
+            return strength * f * f * f;
+        }, paint);
+        return this;
+    }
+
+    /// <summary>A glow only inside the shape, strongest at its edge: a rim light or an inner shadow.</summary>
+    public SpriteCanvas InnerGlow(Shape shape, Paint paint, float radius, float strength = 1f)
+    {
+        ForEachPixel(shape.Bounds.Grow(1f), (x, y) =>
+        {
+            float d = shape.Distance(x, y);
+            float cov = Math.Clamp(0.5f - d, 0f, 1f);
+            if (cov <= 0f) return 0f;
+            float t = Math.Clamp(-d / radius, 0f, 1f);
+            float f = 1f - t;
+            return strength * cov * f * f;
+        }, paint);
+        return this;
+    }
+
+    /// <summary>Composites another canvas of the same size over this one.</summary>
+    public SpriteCanvas Draw(SpriteCanvas other, float opacity = 1f)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException("Canvases differ in size.", nameof(other));
+        var src = other._px;
+        for (int i = 0; i < _px.Length; i += 4)
+        {
+            float sa = src[i + 3] * opacity;
+            if (sa <= 0f) continue;
+            float k = 1f - sa;
+            _px[i] = src[i] * opacity + _px[i] * k;
+            _px[i + 1] = src[i + 1] * opacity + _px[i + 1] * k;
+            _px[i + 2] = src[i + 2] * opacity + _px[i + 2] * k;
+            _px[i + 3] = sa + _px[i + 3] * k;
+        }
+        return this;
+    }
+
+    /// <summary>Scales the alpha of every pixel by the coverage of a shape (a soft clip).</summary>
+    public SpriteCanvas Mask(Shape shape)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                float cov = Math.Clamp(0.5f - shape.Distance(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (cov >= 1f) continue;
+                int i = (y * Width + x) * 4;
+                _px[i] *= cov; _px[i + 1] *= cov; _px[i + 2] *= cov; _px[i + 3] *= cov;
+            }
+        }
+        return this;
+    }
+
+    private void ForEachPixel(Box box, Func<float, float, float> alphaAt, Paint paint)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(Math.Max(box.X0, -1f)));
+        int y0 = Math.Max(0, (int)MathF.Floor(Math.Max(box.Y0, -1f)));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(Math.Min(box.X1, Width + 1f)));
+        int y1 = Math.Min(Height, (int)MathF.Ceiling(Math.Min(box.Y1, Height + 1f)));
+        for (int y = y0; y < y1; y++)
+        {
+            float fy = y + 0.5f;
+            int row = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                float fx = x + 0.5f;
+                float a = alphaAt(fx, fy);
+                if (a <= 0f) continue;
+                Rgba c = paint.At(fx, fy);
+                float sa = Math.Clamp(c.A * a, 0f, 1f);
+                if (sa <= 0f) continue;
+                int i = (row + x) * 4;
+                float k = 1f - sa;
+                _px[i] = c.R * sa + _px[i] * k;
+                _px[i + 1] = c.G * sa + _px[i + 1] * k;
+                _px[i + 2] = c.B * sa + _px[i + 2] * k;
+                _px[i + 3] = sa + _px[i + 3] * k;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The picture as RGBA bytes, top row first, straight alpha. Fully transparent pixels take the
+    /// colour of the nearest visible pixel (a breadth-first bleed), so bilinear filtering and mipmaps
+    /// never mix in black at the outline.
+    /// </summary>
+    public byte[] ToRgba()
+    {
+        int n = Width * Height;
+        var bytes = new byte[n * 4];
+        var queue = new int[n];
+        int head = 0, tail = 0;
+        for (int p = 0; p < n; p++)
+        {
+            int i = p * 4;
+            float a = Math.Clamp(_px[i + 3], 0f, 1f);
+            byte ab = (byte)MathF.Round(a * 255f);
+            if (ab == 0) continue;
+            bytes[i] = ToByte(_px[i] / a);
+            bytes[i + 1] = ToByte(_px[i + 1] / a);
+            bytes[i + 2] = ToByte(_px[i + 2] / a);
+            bytes[i + 3] = ab;
+            queue[tail++] = p;
+        }
+        if (tail == 0) return bytes;
+        var seen = new bool[n];
+        for (int q = 0; q < tail; q++) seen[queue[q]] = true;
+        while (head < tail)
+        {
+            int p = queue[head++];
+            int x = p % Width, y = p / Width;
+            if (x > 0) Spread(p, p - 1);
+            if (x < Width - 1) Spread(p, p + 1);
+            if (y > 0) Spread(p, p - Width);
+            if (y < Height - 1) Spread(p, p + Width);
+        }
+        return bytes;
+
+        void Spread(int from, int to)
+        {
+            if (seen[to]) return;
+            seen[to] = true;
+            bytes[to * 4] = bytes[from * 4];
+            bytes[to * 4 + 1] = bytes[from * 4 + 1];
+            bytes[to * 4 + 2] = bytes[from * 4 + 2];
+            queue[tail++] = to;
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}

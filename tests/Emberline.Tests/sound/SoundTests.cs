@@ -1,0 +1,181 @@
+using Emberline.Engine;
+using Emberline.Game.Sound;
+
+namespace Emberline.Tests.Sound;
+
+public class SoundTests
+{
+    public static TheoryData<string> AllClips() => [.. GameSounds.All.Select(c => c.Name)];
+
+    private static AudioClip ByName(string name) => GameSounds.All.Single(c => c.Name == name);
+
+    private static float Rms(float[] x, int from, int to)
+    {
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += x[i] * x[i];
+        return (float)Math.Sqrt(sum / Math.Max(1, to - from));
+    }
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void Every_clip_has_its_declared_length_headroom_and_sound(string name)
+    {
+        var clip = ByName(name);
+        float[] x = clip.Render();
+        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.True(Math.Abs(x.Length - clip.Seconds * clip.SampleRate) <= 64,
+            $"{name}: rendered {x.Length} samples, declared {clip.Seconds} s = {clip.Seconds * clip.SampleRate} samples");
+        Assert.True(x.All(float.IsFinite), $"{name}: every sample should be a finite number");
+        float peak = x.Max(MathF.Abs);
+        float limit = clip.Loops ? GameSounds.MusicPeak : GameSounds.EffectPeak;
+        Assert.True(peak <= limit + 1e-4f, $"{name}: peak {peak} should stay within the headroom of {limit}");
+        Assert.True(Rms(x, 0, x.Length) > 0.03f, $"{name}: RMS {Rms(x, 0, x.Length)} is too quiet to be heard");
+        if (!clip.Loops)
+        {
+            // One-shots start and stop at rest, or playing them clicks.
+            Assert.True(MathF.Abs(x[0]) < 0.01f && MathF.Abs(x[^1]) < 0.01f, $"{name}: should start and end near zero ({x[0]}, {x[^1]})");
+        }
+    }
+
+    [Fact]
+    public void Clip_names_are_unique_and_only_music_loops()
+    {
+        Assert.Equal(GameSounds.All.Count, GameSounds.All.Select(c => c.Name).Distinct().Count());
+        Assert.Equal(["BackgroundSound", "BackgroundSound1"], GameSounds.All.Where(c => c.Loops).Select(c => c.Name).Order());
+    }
+
+    [Theory]
+    [InlineData("BackgroundSound")]
+    [InlineData("BackgroundSound1")]
+    public void Music_loops_are_long_and_seamless(string name)
+    {
+        float[] x = ByName(name).Render();
+        Assert.True(x.Length >= 20 * AudioClip.DefaultSampleRate, $"{name}: {x.Length / 44100f} s, expected at least 20 s");
+        // The jump from the last sample back to the first must look like any other step there.
+        const int window = 4096;
+        double local = 0;
+        for (int i = x.Length - window; i < x.Length - 1; i++) local += Math.Abs(x[i + 1] - x[i]);
+        for (int i = 0; i < window - 1; i++) local += Math.Abs(x[i + 1] - x[i]);
+        local /= 2 * (window - 1);
+        float seam = MathF.Abs(x[0] - x[^1]);
+        Assert.True(seam <= 3 * local + 1e-5, $"{name}: seam jump {seam} against a typical local step of {local}");
+        // Sound carries on across the seam: the tails of the last notes ring under the first.
+        Assert.True(Rms(x, x.Length - window, x.Length) > 0.01f && Rms(x, 0, window) > 0.01f, $"{name}: no gap of silence at the loop point");
+    }
+
+    [Fact]
+    public void Combo_notes_rise_in_pitch()
+    {
+        // Zero crossings in the body of each note, after the bright partials have died away.
+        var counts = GameSounds.Nota.Select(c =>
+        {
+            float[] x = c.Render();
+            int n = 0;
+            for (int i = 6615; i < 17640; i++) if ((x[i - 1] < 0f) != (x[i] < 0f)) n++;
+            return n;
+        }).ToList();
+        Assert.Equal(8, counts.Count);
+        for (int i = 1; i < counts.Count; i++)
+            Assert.True(counts[i] > counts[i - 1], $"nota{i + 1} ({counts[i]} crossings) should be higher than nota{i} ({counts[i - 1]})");
+        Assert.Equal(["nota1", "nota2", "nota3", "nota4", "nota5", "nota6", "nota7", "nota8"], GameSounds.Nota.Select(c => c.Name));
+    }
+}
+
+public class SynthTests
+{
+    private static int ZeroCrossings(float[] x, int from, int to)
+    {
+        int n = 0;
+        for (int i = Math.Max(1, from); i < to; i++) if ((x[i - 1] < 0f) != (x[i] < 0f)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData("A4", 69f)]
+    [InlineData("C4", 60f)]
+    [InlineData("F#3", 54f)]
+    [InlineData("Bb2", 46f)]
+    [InlineData("C-1", 0f)]
+    public void Note_names_map_to_midi_numbers(string name, float midi) =>
+        Assert.Equal(midi, Sequencer.Pitch(name));
+
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Triangle)]
+    [InlineData(Waveform.Saw)]
+    public void Oscillators_play_the_pitch_asked_for(Waveform wave)
+    {
+        var v = new Voice { Wave = wave, Envelope = new Adsr(0.001f, 0.001f, 1f, 0.001f) };
+        float[] x = v.Render(Synth.Midi(69f), 1f);
+        // A 440 Hz wave crosses zero 880 times a second (the saw once down and once up each cycle).
+        Assert.InRange(ZeroCrossings(x, 0, 44100), 876, 884);
+    }
+
+    [Theory]
+    // time, held, expected level; attack 0.1, decay 0.1 to sustain 0.5, release 0.2
+    [InlineData(0.05f, 1f, 0.5f)]
+    [InlineData(0.1f, 1f, 1f)]
+    [InlineData(0.2f, 1f, 0.5f)]
+    [InlineData(0.6f, 1f, 0.5f)]
+    [InlineData(1.1f, 1f, 0.125f)] // half-way through the release: 0.5 x (1 - 0.5)^2
+    [InlineData(1.25f, 1f, 0f)]
+    [InlineData(0.15f, 0.05f, 0.125f)] // released during the attack: the release starts from 0.5, not from the sustain
+    public void Envelope_follows_its_stages(float t, float held, float level) =>
+        Assert.Equal(level, new Adsr(0.1f, 0.1f, 0.5f, 0.2f).Level(t, held), 3);
+
+    [Fact]
+    public void Pitch_sweep_glides_down_to_the_note()
+    {
+        var v = new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.001f, 0.001f, 1f, 0.001f), SweepSemitones = 12f, SweepSeconds = 0.5f };
+        float[] x = v.Render(440f, 1f);
+        int start = ZeroCrossings(x, 0, 4410), end = ZeroCrossings(x, 33075, 37485);
+        Assert.True(start > end * 1.7 && end is >= 86 and <= 90, $"sweep should start near 880 Hz and end at 440 Hz: {start} then {end} crossings in 0.1 s");
+    }
+
+    [Theory]
+    // filter, tone Hz, expected ratio range of output to input RMS
+    [InlineData(FilterKind.LowPass, 200f, 0.9f, 1.1f)]
+    [InlineData(FilterKind.LowPass, 8000f, 0f, 0.1f)]
+    [InlineData(FilterKind.HighPass, 200f, 0f, 0.1f)]
+    [InlineData(FilterKind.HighPass, 8000f, 0.9f, 1.1f)]
+    public void Filters_pass_and_stop_the_right_tones(FilterKind kind, float tone, float min, float max)
+    {
+        var dry = new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.01f, 0.01f, 1f, 0.01f) };
+        var wet = dry with { Filter = kind, CutoffHz = 1200f };
+        float[] a = dry.Render(tone, 0.5f), b = wet.Render(tone, 0.5f);
+        double ra = 0, rb = 0;
+        for (int i = 4410; i < 22050; i++) { ra += a[i] * a[i]; rb += b[i] * b[i]; }
+        Assert.InRange(Math.Sqrt(rb / ra), min, max);
+    }
+
+    [Fact]
+    public void Sequencer_wraps_the_tail_of_the_last_note_round_to_the_start()
+    {
+        var v = new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.001f, 0.01f, 1f, 0.05f) };
+        var seq = new Sequencer(1000, 8).Add(v, new Note(7, 1.5f, 69f));
+        float[] x = seq.Render();
+        float[] note = v.Render(Synth.Midi(69f), 1.5f * 1000 / 44100f);
+        Assert.Equal(8000, x.Length);
+        // The note starts at sample 7000; whatever rings past 8000 must sound from sample 0 on.
+        Assert.True(note.Length > 1000, "fixture: the note should ring past the loop end");
+        for (int i = 0; i < note.Length; i++)
+            Assert.Equal(note[i], x[(7000 + i) % 8000], 5);
+        Assert.Equal(0f, x[3500]);
+    }
+
+    [Fact]
+    public void Tracker_lines_hold_notes_over_dashes_and_rest_on_dots()
+    {
+        var notes = Sequencer.Line("A4 - - . C5 . E5 -", firstStep: 16, gate: 1f).ToList();
+        Assert.Equal([new Note(16, 3f, 69f), new Note(20, 1f, 72f), new Note(22, 2f, 76f)], notes);
+    }
+
+    [Fact]
+    public void Noise_is_deterministic_per_seed()
+    {
+        var v = new Voice { Wave = Waveform.Noise, Envelope = new Adsr(0.001f, 0.01f, 1f, 0.01f), Seed = 4 };
+        Assert.Equal(v.Render(20000f, 0.1f), v.Render(20000f, 0.1f));
+        Assert.NotEqual(v.Render(20000f, 0.1f), (v with { Seed = 5 }).Render(20000f, 0.1f));
+    }
+}
