@@ -15,7 +15,8 @@ internal static class FoodArea
     /// <summary>The glow at rest: a faint warm white, so the flash in the snake's colour stands out.</summary>
     internal static readonly Rgba GlowAtRest = new(1f, 0.94f, 0.82f, 0.35f);
 
-    internal static readonly Rgba CircleColour = new(0.55f, 0.86f, 1f, 1f);
+    // The circle sprite is drawn in its own ice blue; the food only ever changes its alpha.
+    internal static readonly Rgba CircleColour = Rgba.White;
 
     // The meter: one column beside the left wall, bottle 1 at the bottom, so it fills upwards.
     internal const float MeterX = -59f;
