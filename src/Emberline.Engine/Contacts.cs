@@ -5,31 +5,37 @@ namespace Emberline.Engine;
 /// pairs are compared with the last pass's; a pair that overlaps now and did not then begins a
 /// contact. Triggers that are disabled, or whose object is inactive, drop out of the pass, so their
 /// pairs are forgotten and begin again when they come back while overlapping.
-/// A uniform grid keeps the candidate pairs near the real ones; <see cref="UseAllPairs"/> switches to
-/// the all-pairs reference (benchmarks and tests compare the two).
+/// A uniform grid (its cells hashed into a flat table) keeps the candidate pairs near the real ones;
+/// <see cref="UseAllPairs"/> switches to the all-pairs reference (benchmarks and tests compare the two,
+/// and the contacts they begin must be the same, frame for frame).
 /// </summary>
 public sealed class ContactSystem
 {
     private readonly List<Trigger> _all = new();
     private Trigger[] _live = new Trigger[64];
+    // Bounds of the live triggers side by side: the broad phase reads these, not the trigger objects.
+    private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
     private int _liveCount;
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
     private readonly List<long> _begun = new();
     private int _nextId;
 
-    // Grid scratch, reused every pass.
-    private readonly Dictionary<long, int> _cellHead = new();
-    private int[] _entryNext = new int[256];
-    private int[] _entryTrigger = new int[256];
-    private int _entryCount;
-    private readonly List<int> _oversize = new();
-    private readonly List<long> _cellKeys = new();
-    private const int MaxCellsPerTrigger = 64;
+    // Grid scratch, grown when needed and reused every pass.
+    private int[] _x0 = new int[64], _y0 = new int[64], _x1 = new int[64], _y1 = new int[64];
+    private bool[] _isOversize = new bool[64];
+    private int[] _oversizeList = new int[64];
+    private Entry[] _entries = new Entry[256];
+    private int[] _bucketStart = new int[17], _bucketFill = new int[16];
+    // A trigger covering more cells than this (a floor under everything) is tested against all others.
+    private const int MaxCellsPerTrigger = 1024;
+    // Cell edge over the mean trigger extent. Measured on boxes at the game's density: 3 beats 2 (fewer
+    // cells per trigger) and 4 or more (more candidate pairs per cell).
+    private const double CellFactor = 3.0;
 
     public bool UseAllPairs { get; set; }
 
-    /// <summary>Pairs tested with the exact shape test in the last pass (for measuring the broad phase).</summary>
+    /// <summary>Pairs the broad phase handed to the pair test in the last pass (for measuring it).</summary>
     public int LastCandidateCount { get; private set; }
 
     /// <summary>The contacts begun by the last pass, as (lower id, higher id) keys in ascending order.</summary>
@@ -65,7 +71,18 @@ public sealed class ContactSystem
                 continue;
             t.UpdateWorldShape();
             if (_liveCount == _live.Length)
-                Array.Resize(ref _live, _live.Length * 2);
+            {
+                int size = _live.Length * 2;
+                Array.Resize(ref _live, size);
+                Array.Resize(ref _minX, size);
+                Array.Resize(ref _minY, size);
+                Array.Resize(ref _maxX, size);
+                Array.Resize(ref _maxY, size);
+            }
+            _minX[_liveCount] = t.MinX;
+            _minY[_liveCount] = t.MinY;
+            _maxX[_liveCount] = t.MaxX;
+            _maxY[_liveCount] = t.MaxY;
             _live[_liveCount++] = t;
         }
 
@@ -86,33 +103,37 @@ public sealed class ContactSystem
         (_previous, _current) = (_current, _previous);
     }
 
-    /// <summary>Calls the contact hooks of both objects for every contact begun in <see cref="Detect"/>.</summary>
+    /// <summary>
+    /// Calls the contact hooks of both objects for every contact begun in <see cref="Detect"/>.
+    /// The contact was found on the scene as it stood; before each hook runs the two objects are
+    /// checked again, because an earlier hook may have destroyed or deactivated one of them. A trigger
+    /// switched off by an earlier hook still delivers: the overlap was real when it was measured.
+    /// </summary>
     internal void Deliver(Runtime runtime)
     {
         for (int n = 0; n < _begun.Count; n++)
         {
             long key = _begun[n];
-            var a = FindLive((int)(key >> 32));
-            var b = FindLive((int)(key & 0xffffffff));
+            var a = FindRegistered((int)(key >> 32));
+            var b = FindRegistered((int)(key & 0xffffffff));
             if (a is null || b is null)
                 continue;
             Notify(runtime, a, b);
-            if (IsLive(a) && IsLive(b))
-                Notify(runtime, b, a);
+            Notify(runtime, b, a);
         }
     }
 
-    private Trigger? FindLive(int id)
+    private Trigger? FindRegistered(int id)
     {
         // Ids grow with registration, and _all keeps registration order: binary search.
         int lo = 0, hi = _all.Count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            int mid_id = _all[mid].Id;
-            if (mid_id == id)
-                return IsLive(_all[mid]) ? _all[mid] : null;
-            if (mid_id < id)
+            int midId = _all[mid].Id;
+            if (midId == id)
+                return _all[mid];
+            if (midId < id)
                 lo = mid + 1;
             else
                 hi = mid - 1;
@@ -120,10 +141,13 @@ public sealed class ContactSystem
         return null;
     }
 
+    /// <summary>Every behaviour of <paramref name="self"/>'s object hears the contact, enabled or not.</summary>
     private static void Notify(Runtime runtime, Trigger self, Trigger other)
     {
         var comps = self.Owner.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Behaviours added by one of these hooks wait for the next contact.
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b)
             {
@@ -141,98 +165,180 @@ public sealed class ContactSystem
         for (int i = 0; i < _liveCount; i++)
         {
             for (int j = i + 1; j < _liveCount; j++)
-                Test(_live[i], _live[j]);
+                Test(i, j);
         }
     }
 
     private void Grid()
     {
-        if (_liveCount < 2)
+        int n = _liveCount;
+        if (n < 2)
             return;
-        // Cell size: twice the median-ish extent, taken from the mean of the smaller triggers.
+        EnsureGridScratch(n);
+
+        float inv = 1f / CellSize();
+
+        // Cell ranges once per trigger; the pair loop below only reads them.
+        int entries = 0;
+        int oversize = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!CellRange(i, inv, out int x0, out int y0, out int x1, out int y1)
+                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerTrigger)
+            {
+                // Huge or non-finite shapes (arena walls, a NaN position) stay out of the grid and
+                // are tested against everything.
+                _isOversize[i] = true;
+                _oversizeList[oversize++] = i;
+                continue;
+            }
+            _isOversize[i] = false;
+            _x0[i] = x0; _y0[i] = y0; _x1[i] = x1; _y1[i] = y1;
+            entries += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+
+        // A spatial hash over a power-of-two table, filled by counting sort: no dictionary, nothing
+        // allocated once the arrays have grown, and any world extent fits. Cells that share a bucket
+        // cost a few extra comparisons, never a wrong answer: each entry keeps its own cell.
+        int bits = 4;
+        while ((1 << bits) < entries)
+            bits++;
+        int buckets = 1 << bits;
+        int shift = 64 - bits;
+        EnsureEntryScratch(entries, buckets);
+        Array.Clear(_bucketStart, 0, buckets + 1);
+
+        for (int i = 0; i < n; i++)
+        {
+            if (_isOversize[i])
+                continue;
+            for (int cy = _y0[i]; cy <= _y1[i]; cy++)
+            {
+                for (int cx = _x0[i]; cx <= _x1[i]; cx++)
+                    _bucketStart[Hash(cx, cy, shift) + 1]++;
+            }
+        }
+        for (int b = 0; b < buckets; b++)
+            _bucketStart[b + 1] += _bucketStart[b];
+        Array.Copy(_bucketStart, _bucketFill, buckets);
+        for (int i = 0; i < n; i++)
+        {
+            if (_isOversize[i])
+                continue;
+            for (int cy = _y0[i]; cy <= _y1[i]; cy++)
+            {
+                for (int cx = _x0[i]; cx <= _x1[i]; cx++)
+                {
+                    _entries[_bucketFill[Hash(cx, cy, shift)]++] = new Entry(i, cx, cy);
+                }
+            }
+        }
+
+        for (int b = 0; b < buckets; b++)
+        {
+            int end = _bucketStart[b + 1];
+            for (int e1 = _bucketStart[b]; e1 < end - 1; e1++)
+            {
+                int i = _entries[e1].Trigger;
+                int cx = _entries[e1].Cx, cy = _entries[e1].Cy;
+                for (int e2 = e1 + 1; e2 < end; e2++)
+                {
+                    ref readonly var other = ref _entries[e2];
+                    if (other.Cx != cx || other.Cy != cy)
+                        continue;
+                    int j = other.Trigger;
+                    // Test each pair once: in the lowest cell that both cover.
+                    if (Math.Max(_x0[i], _x0[j]) != cx || Math.Max(_y0[i], _y0[j]) != cy)
+                        continue;
+                    Test(i, j);
+                }
+            }
+        }
+
+        for (int k = 0; k < oversize; k++)
+        {
+            int i = _oversizeList[k];
+            for (int j = 0; j < n; j++)
+            {
+                // Two oversize triggers meet once: when the outer one has the lower index.
+                if (j == i || (_isOversize[j] && j < i))
+                    continue;
+                Test(i, j);
+            }
+        }
+    }
+
+    /// <summary>
+    /// <see cref="CellFactor"/> times the mean extent of the ordinary triggers: a typical trigger then
+    /// covers one to four cells.
+    /// Extents above four times the overall mean (walls, floors) are left out of the mean so that a
+    /// few long shapes do not coarsen the grid for everything else.
+    /// </summary>
+    private float CellSize()
+    {
         double sum = 0;
         int counted = 0;
         for (int i = 0; i < _liveCount; i++)
         {
-            var t = _live[i];
-            float ext = MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY);
+            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
             if (float.IsFinite(ext))
             {
                 sum += ext;
                 counted++;
             }
         }
-        float cell = counted == 0 ? 1f : (float)Math.Max(sum / counted * 2.0, 1e-3);
-        float inv = 1f / cell;
-
-        _cellHead.Clear();
-        _oversize.Clear();
-        _entryCount = 0;
+        if (counted == 0)
+            return 1f;
+        double cap = sum / counted * 4.0;
+        double small = 0;
+        int smallCount = 0;
         for (int i = 0; i < _liveCount; i++)
         {
-            var t = _live[i];
-            if (!CellRange(t, inv, out int x0, out int y0, out int x1, out int y1)
-                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerTrigger)
+            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
+            if (float.IsFinite(ext) && ext <= cap)
             {
-                _oversize.Add(i);
-                continue;
-            }
-            for (int cx = x0; cx <= x1; cx++)
-            {
-                for (int cy = y0; cy <= y1; cy++)
-                {
-                    long key = CellKey(cx, cy);
-                    if (_entryCount == _entryNext.Length)
-                    {
-                        Array.Resize(ref _entryNext, _entryNext.Length * 2);
-                        Array.Resize(ref _entryTrigger, _entryTrigger.Length * 2);
-                    }
-                    _entryTrigger[_entryCount] = i;
-                    _entryNext[_entryCount] = _cellHead.TryGetValue(key, out int head) ? head : -1;
-                    _cellHead[key] = _entryCount;
-                    _entryCount++;
-                }
+                small += ext;
+                smallCount++;
             }
         }
+        double mean = smallCount == 0 ? sum / counted : small / smallCount;
+        return (float)Math.Max(mean * CellFactor, 1e-3);
+    }
 
-        foreach (var pair in _cellHead)
-        {
-            int cx = (int)(pair.Key >> 32), cy = (int)(pair.Key & 0xffffffff);
-            for (int e1 = pair.Value; e1 >= 0; e1 = _entryNext[e1])
-            {
-                var a = _live[_entryTrigger[e1]];
-                for (int e2 = _entryNext[e1]; e2 >= 0; e2 = _entryNext[e2])
-                {
-                    var b = _live[_entryTrigger[e2]];
-                    // Test each pair once: in the lowest cell that both cover.
-                    CellRange(a, inv, out int ax0, out int ay0, out _, out _);
-                    CellRange(b, inv, out int bx0, out int by0, out _, out _);
-                    if (Math.Max(ax0, bx0) != cx || Math.Max(ay0, by0) != cy)
-                        continue;
-                    Test(a, b);
-                }
-            }
-        }
+    // Fibonacci hashing: the top bits of one multiply mix both coordinates.
+    private static int Hash(int cx, int cy, int shift) =>
+        (int)((((ulong)(uint)cx << 32) | (uint)cy) * 0x9E3779B97F4A7C15UL >> shift);
 
-        for (int n = 0; n < _oversize.Count; n++)
+    private readonly record struct Entry(int Trigger, int Cx, int Cy);
+
+    private void EnsureGridScratch(int n)
+    {
+        if (_x0.Length >= n)
+            return;
+        int size = Math.Max(n, _x0.Length * 2);
+        _x0 = new int[size];
+        _y0 = new int[size];
+        _x1 = new int[size];
+        _y1 = new int[size];
+        _isOversize = new bool[size];
+        _oversizeList = new int[size];
+    }
+
+    private void EnsureEntryScratch(int entries, int buckets)
+    {
+        if (_entries.Length < entries)
+            _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
+        if (_bucketStart.Length < buckets + 1)
         {
-            int i = _oversize[n];
-            for (int j = 0; j < _liveCount; j++)
-            {
-                if (j == i)
-                    continue;
-                // Two oversize triggers meet once: when the lower index is the outer one.
-                if (_oversize.Contains(j) && j < i)
-                    continue;
-                Test(_live[i], _live[j]);
-            }
+            _bucketStart = new int[buckets + 1];
+            _bucketFill = new int[buckets];
         }
     }
 
-    private static bool CellRange(Trigger t, float inv, out int x0, out int y0, out int x1, out int y1)
+    private bool CellRange(int i, float inv, out int x0, out int y0, out int x1, out int y1)
     {
-        float fx0 = MathF.Floor(t.MinX * inv), fy0 = MathF.Floor(t.MinY * inv);
-        float fx1 = MathF.Floor(t.MaxX * inv), fy1 = MathF.Floor(t.MaxY * inv);
+        float fx0 = MathF.Floor(_minX[i] * inv), fy0 = MathF.Floor(_minY[i] * inv);
+        float fx1 = MathF.Floor(_maxX[i] * inv), fy1 = MathF.Floor(_maxY[i] * inv);
         const float limit = 1e9f;
         if (!(MathF.Abs(fx0) < limit && MathF.Abs(fy0) < limit && MathF.Abs(fx1) < limit && MathF.Abs(fy1) < limit))
         {
@@ -243,19 +349,19 @@ public sealed class ContactSystem
         return true;
     }
 
-    private static long CellKey(int cx, int cy) => ((long)cx << 32) | (uint)cy;
-
-    private void Test(Trigger a, Trigger b)
+    private void Test(int i, int j)
     {
+        LastCandidateCount++;
+        if (_maxX[i] <= _minX[j] || _maxX[j] <= _minX[i] || _maxY[i] <= _minY[j] || _maxY[j] <= _minY[i])
+            return;
+        var a = _live[i];
+        var b = _live[j];
         var oa = a.Owner;
         var ob = b.Owner;
         if (oa == ob)
             return;
-        if (a.MaxX <= b.MinX || b.MaxX <= a.MinX || a.MaxY <= b.MinY || b.MaxY <= a.MinY)
-            return;
         if (oa.Transform.IsDescendantOf(ob.Transform) || ob.Transform.IsDescendantOf(oa.Transform))
             return;
-        LastCandidateCount++;
         if (!Overlap(a, b))
             return;
         int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);

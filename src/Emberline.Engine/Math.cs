@@ -93,6 +93,26 @@ public readonly struct Affine2
         return new Affine2(c * sx, -s * sy, s * sx, c * sy, px, py);
     }
 
+    /// <summary>Cosine and sine of a rotation in degrees, as <see cref="FromTrs(float, float, float, float, float)"/> computes them.</summary>
+    public static void CosSin(float degrees, out float cos, out float sin)
+    {
+        if (degrees == 0f)
+        {
+            cos = 1f;
+            sin = 0f;
+            return;
+        }
+        double rad = degrees * (Math.PI / 180.0);
+        cos = (float)Math.Cos(rad);
+        sin = (float)Math.Sin(rad);
+    }
+
+    /// <summary>Translate * rotate (given by its cosine and sine) * scale.</summary>
+    public static Affine2 FromTrs(float px, float py, float cos, float sin, float sx, float sy) =>
+        sin == 0f && cos == 1f
+            ? new(sx, 0, 0, sy, px, py)
+            : new(cos * sx, -sin * sy, sin * sx, cos * sy, px, py);
+
     public static Affine2 operator *(Affine2 a, Affine2 b) => new(
         a.M11 * b.M11 + a.M12 * b.M21,
         a.M11 * b.M12 + a.M12 * b.M22,

@@ -35,6 +35,9 @@ public sealed class Runtime
         Random = new GameRandom(options.Seed);
         Scene = new Scene(this);
         _ui = new UiEvents(this);
+        // The file store was opened before this log existed; what it found on loading is told now.
+        if (Store is FileStore file)
+            file.AttachLog(Log.Warning);
     }
 
     public Scene Scene { get; }
@@ -133,6 +136,18 @@ public sealed class Runtime
             }
         }
         if (Store is KeyValueStore kv && kv.Dirty)
+            Store.Flush();
+    }
+
+    /// <summary>
+    /// For the host at exit: writes whatever the store still holds unsaved (retrying a save that
+    /// failed earlier). Frames may still be run afterwards; their changes are saved as usual.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (Store is FileStore file)
+            file.Close();
+        else
             Store.Flush();
     }
 

@@ -106,7 +106,11 @@ public sealed class Scene
             copy.Add(cc);
         }
         foreach (var child in source.Transform.Children.ToArray())
-            CopyTree(child.Owner, copy, map, child.Owner.Name);
+        {
+            // A child destroyed this frame is still attached until the frame ends; it is gone already.
+            if (!child.Owner.IsDestroyed)
+                CopyTree(child.Owner, copy, map, child.Owner.Name);
+        }
         HierarchyChanged();
         return copy;
     }
@@ -122,6 +126,8 @@ public sealed class Scene
 
     private void MarkDestroyed(SceneObject obj)
     {
+        if (obj.IsDestroyed)
+            return;
         obj.IsDestroyed = true;
         Unindex(obj, obj.Name);
         _destroyed.Add(obj);
@@ -270,12 +276,21 @@ internal sealed class CloneMap
                     // Arrays are values of the behaviour: the copy gets its own.
                     var copyArray = (Array)a.Clone();
                     var elementType = a.GetType().GetElementType()!;
-                    if (!elementType.IsValueType && elementType != typeof(string))
+                    if (a.Rank == 1 && !elementType.IsValueType && elementType != typeof(string))
                     {
                         for (int i = 0; i < copyArray.Length; i++)
                             copyArray.SetValue(Remap(copyArray.GetValue(i)), i);
                     }
                     return copyArray;
+                }
+            case System.Collections.IList list when list.GetType().IsGenericType
+                && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                {
+                    // Lists too: a template and its clone sharing one list would see each other's edits.
+                    var copyList = (System.Collections.IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+                    foreach (var item in list)
+                        copyList.Add(Remap(item));
+                    return copyList;
                 }
             default:
                 return value;

@@ -39,6 +39,9 @@ public abstract class KeyValueStore : IStore
 
     public bool Dirty { get; protected set; }
 
+    /// <summary>Bumped by every write that changed a value (lets a store tell a retry from new data).</summary>
+    public long ChangeCount { get; private set; }
+
     public IReadOnlyDictionary<string, StoreValue> Snapshot => Values;
 
     public bool HasKey(string key) => Values.ContainsKey(key);
@@ -63,6 +66,7 @@ public abstract class KeyValueStore : IStore
             return;
         Values[key] = value;
         Dirty = true;
+        ChangeCount++;
     }
 
     private static bool SameBits(StoreValue a, StoreValue b) =>

@@ -14,6 +14,9 @@ public sealed class Transform
     private Affine2 _world = Affine2.Identity;
     private float _worldZ;
     private bool _dirty = true;
+    // Cosine and sine of _trigFor: most objects move without turning, so the trigonometry is redone
+    // only when the rotation changes (the values are the same bits as computing them afresh).
+    private float _trigFor, _cos = 1f, _sin;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -139,7 +142,12 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = Affine2.FromTrs(_localPosition.X, _localPosition.Y, _rotation, _localScale.X, _localScale.Y);
+        if (_rotation != _trigFor)
+        {
+            Affine2.CosSin(_rotation, out _cos, out _sin);
+            _trigFor = _rotation;
+        }
+        var local = Affine2.FromTrs(_localPosition.X, _localPosition.Y, _cos, _sin, _localScale.X, _localScale.Y);
         if (_parent is null)
         {
             _world = local;

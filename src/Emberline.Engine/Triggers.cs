@@ -41,20 +41,17 @@ public abstract class Trigger : Component
         int n = LocalVertexCount;
         if (_cachedVersion == t.Version && WorldX.Length == n)
             return;
-        var w = t.WorldMatrix;
         if (WorldX.Length != n)
         {
             WorldX = new float[n];
             WorldY = new float[n];
         }
+        PlaceCorners(t.WorldMatrix, WorldX, WorldY);
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < WorldX.Length; i++)
         {
-            LocalVertex(i, out float lx, out float ly);
-            var (x, y) = w.Apply(lx, ly);
-            WorldX[i] = x;
-            WorldY[i] = y;
+            float x = WorldX[i], y = WorldY[i];
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
             if (y < minY) minY = y;
@@ -62,6 +59,16 @@ public abstract class Trigger : Component
         }
         MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
         _cachedVersion = t.Version;
+    }
+
+    /// <summary>Writes the world corners of the shape under <paramref name="w"/>.</summary>
+    private protected virtual void PlaceCorners(in Affine2 w, float[] xs, float[] ys)
+    {
+        for (int i = 0; i < xs.Length; i++)
+        {
+            LocalVertex(i, out float lx, out float ly);
+            (xs[i], ys[i]) = w.Apply(lx, ly);
+        }
     }
 }
 
@@ -87,6 +94,19 @@ public sealed class BoxTrigger : Trigger
     public float OffsetY { get => _offsetY; set { _offsetY = value; ShapeChanged(); } }
 
     protected override int LocalVertexCount => 4;
+
+    // Most triggers are boxes moving every frame: the centre and two half-axes give the four corners.
+    private protected override void PlaceCorners(in Affine2 w, float[] xs, float[] ys)
+    {
+        float hw = _width * 0.5f, hh = _height * 0.5f;
+        var (cx, cy) = w.Apply(_offsetX, _offsetY);
+        float ax = w.M11 * hw, ay = w.M21 * hw;
+        float bx = w.M12 * hh, by = w.M22 * hh;
+        xs[0] = cx - ax - bx; ys[0] = cy - ay - by;
+        xs[1] = cx + ax - bx; ys[1] = cy + ay - by;
+        xs[2] = cx + ax + bx; ys[2] = cy + ay + by;
+        xs[3] = cx - ax + bx; ys[3] = cy - ay + by;
+    }
 
     protected override void LocalVertex(int index, out float x, out float y)
     {

@@ -11,9 +11,11 @@ internal sealed class UiEvents
 
     public (float W, float H) CanvasSize()
     {
-        foreach (var o in _runtime.Scene.HierarchyOrder)
+        // Indexed, not foreach: an interface enumerator would allocate every frame.
+        var order = _runtime.Scene.HierarchyOrder;
+        for (int i = 0; i < order.Count; i++)
         {
-            if (o.Get<Canvas>() is { } c)
+            if (order[i].Get<Canvas>() is { } c)
                 return (c.Width, c.Height);
         }
         return (1920f, 1080f);

@@ -1,7 +1,386 @@
 using Emberline.Engine;
+using Emberline.Game.Frame;
 
 namespace Emberline.Game.Snake;
 
+/// <summary>
+/// A tail segment: records the world position of the piece ahead once per tick in a ring buffer and
+/// moves to the entry recorded seven ticks earlier (three in speed mode), turned to face that piece.
+/// After a speed power-up it settles back onto the path while its buffer refills.
+/// </summary>
 public sealed class Chase2 : Behaviour
 {
+    // Settling directions held in assestamentoPositivo.
+    private const int Right = 1, Left = 2, Up = 3, Down = 4;
+
+    internal float walkingDistance = 200f;
+    internal float smoothTime = 0.1f;
+    internal Vec3 smoothVelocity;
+    internal string[] x = [];
+    internal float z;
+    internal float ColorBackGroundTimeReturn;
+    internal float colorTestaTime;
+    internal bool activate;
+    internal bool TimerBackGroundReturn;
+    internal bool TimerTestaRossa;
+    internal bool zok;
+    internal bool Assestamento;
+    internal bool verticale = true;
+    internal bool orizzontale = true;
+    internal int kprecedente;
+    internal float testvalue;
+    internal float valuex;
+    internal float valueY;
+    internal float delay;
+    internal Vec3[] frame = [];
+    internal int i;
+    internal int k;
+    internal bool startmove;
+    internal int nframe = 9;
+    internal SceneObject? ControlSpeedG;
+    internal SceneObject? EndPanel;
+    internal float timing = 0.001f;
+    internal AudioSource? stish;
+    internal AudioSource? endsound;
+    internal Sprite? fiamme1;
+    internal Sprite? fiamme2;
+    public int countCurve;
+    public float KYValue;
+    public float KxValue;
+    internal int assestamentoPositivo;
+    internal bool testing;
+    internal bool attiva;
+    internal bool preambolo;
+    public float giusto;
+
+    // The number is read from the name every frame; parsing and the name ahead are redone only when
+    // the name string changes, so a steady frame builds no strings.
+    private string? _parsedName;
+    private float _number;
+    private float _aheadNumber = float.NaN;
+    private string _aheadName = "";
+
+    public override void Start()
+    {
+        Owner.Require<SpriteRenderer>().Color = new Rgba(
+            Store.GetFloat(StoreKeys.Red), Store.GetFloat(StoreKeys.Green), Store.GetFloat(StoreKeys.Blue), 1f);
+
+        // Kept for the damage rules; the flames and their sounds may be switched off by the difficulty.
+        fiamme1 = Find(Names.Fiamme1)?.Get<SpriteRenderer>()?.Sprite;
+        fiamme2 = Find(Names.Fiamme2)?.Get<SpriteRenderer>()?.Sprite;
+        stish = Find(Names.StishSound)?.Get<AudioSource>();
+        endsound = Find(Names.EndSound)?.Get<AudioSource>();
+
+        ControlSpeedG = Need(Names.ControlSpeed);
+        frame = new Vec3[nframe];
+        delay = Time + 0.001f;
+
+        float n = Number();
+        var marker = Need(Fmt.F(n - 1f) + Names.MarkerSuffix);
+        marker.Transform.SetParent(Transform);
+        marker.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        marker.Name = Fmt.F(n) + Names.MarkerSuffix;
+
+        if (n > 1f)
+        {
+            zok = true;
+            EndPanel = Find(Names.EndPanelC);
+        }
+    }
+
+    public override void Update()
+    {
+        float n = Number();
+        if (n != _aheadNumber)
+        {
+            _aheadNumber = n;
+            _aheadName = Fmt.F(n - 1f) + Names.SegmentSuffix;
+        }
+
+        float signal = ControlSpeedG!.Transform.LocalPosition.X;
+        if (signal == 0f && activate)
+        {
+            nframe = 9;
+            startmove = false;
+            activate = false;
+            i = 0;
+            SpeedEndAnalysis();
+            k = 0;
+            Assestamento = true;
+        }
+
+        if (signal == 1f && !activate)
+        {
+            startmove = false;
+            i = 0;
+            k = 0;
+            activate = true;
+            nframe = 5;
+        }
+
+        if (zok)
+            DamageDeadlines();
+
+        var ahead = Need(_aheadName);
+        Vec3 p = ahead.Transform.WorldPosition;
+        Vec3 d = p - Transform.WorldPosition;
+        Transform.Rotation = (float)Math.Atan2(d.Y, d.X) * 57.29578f;
+
+        if (delay < Time)
+        {
+            delay = Time + timing;
+            frame[i] = p;
+            i += 1;
+            if (Assestamento)
+                SettlingStep(p);
+            if (i > nframe - 2)
+                startmove = true;
+            if (i > nframe - 1)
+            {
+                i = 0;
+                Assestamento = false;
+                preambolo = false;
+                testing = false;
+                assestamentoPositivo = 0;
+            }
+            if (startmove)
+            {
+                Transform.LocalPosition = frame[k];
+                k += 1;
+                if (k > nframe - 1)
+                    k = 0;
+            }
+        }
+    }
+
+    /// <summary>The damage deadlines come with the tail damage rules; nothing arms them yet.</summary>
+    private void DamageDeadlines()
+    {
+    }
+
+    /// <summary>
+    /// Runs on the buffer as speed mode left it: finds the last direction of travel and whether the
+    /// piece ahead has turned a corner since (then this segment must round it, not cut across).
+    /// </summary>
+    private void SpeedEndAnalysis()
+    {
+        int k1 = k + 1 >= 5 ? 0 : k + 1;
+        int kp = k1 - 1 < 0 ? 4 : k1 - 1;
+        k = k1;
+        kprecedente = kp;
+        Vec3 e1 = frame[k1], ep = frame[kp];
+        KYValue = e1.Y;
+        KxValue = e1.X;
+        valuex = e1.X - ep.X;
+        valueY = e1.Y - ep.Y;
+
+        if (valuex == 0f && valueY == 0f)
+        {
+            Log.Info("problema 0");
+            return;
+        }
+        if (valuex != 0f && valueY != 0f)
+            return;
+
+        int dir;
+        if (valuex != 0f)
+        {
+            if (e1.X > ep.X)
+            {
+                dir = Right;
+                testvalue = ep.X - 0.2f;
+            }
+            else
+            {
+                dir = Left;
+                testvalue = ep.X + 0.2f;
+            }
+            orizzontale = true;
+            verticale = false;
+        }
+        else
+        {
+            if (e1.Y > ep.Y)
+            {
+                dir = Up;
+                testvalue = ep.Y - 0.2f;
+            }
+            else
+            {
+                dir = Down;
+                testvalue = ep.Y + 0.2f;
+            }
+            verticale = true;
+            orizzontale = false;
+        }
+        assestamentoPositivo = dir;
+
+        bool horizontal = dir is Right or Left;
+        if (Find(_aheadName)?.Get<Chase2>() is not { } ahead)
+            return;
+        bool turned = horizontal ? ahead.KYValue != e1.Y : ahead.KxValue != e1.X;
+        if (!turned || !Store.HasKey(StoreKeys.CountCurve))
+            return;
+        countCurve = Store.GetInt(StoreKeys.CountCurve) + 1;
+        Store.SetInt(StoreKeys.CountCurve, countCurve);
+        testing = true;
+        if (dir == Right)
+        {
+            Log.Info(Fmt.I(countCurve));
+            Log.Info("Destra");
+        }
+    }
+
+    /// <summary>One tick of settling, after the record (so i already points past the entry just written).</summary>
+    private void SettlingStep(Vec3 p)
+    {
+        int dir;
+        if (orizzontale)
+        {
+            if (assestamentoPositivo == Right)
+                dir = Right;
+            else if (assestamentoPositivo == Left)
+                dir = Left;
+            else
+                return;
+        }
+        else if (verticale)
+        {
+            if (assestamentoPositivo == Up)
+                dir = Up;
+            else if (assestamentoPositivo == Down)
+                dir = Down;
+            else
+                return;
+        }
+        else
+        {
+            return;
+        }
+
+        bool horizontal = dir is Right or Left;
+        if (dir is Right or Up)
+            testvalue += 0.2f;
+        else
+            testvalue -= 0.2f;
+
+        string name = Owner.Name;
+        if (testing)
+        {
+            float held = Cross(frame[i], horizontal);
+            Store.SetFloat(GiustoKey(), held);
+            giusto = held;
+            Place(held, horizontal);
+            if (dir != Down)
+                Log.Info(Fmt.F(Cross(frame[k], horizontal)) + " k curva i " + Fmt.F(Cross(frame[i], horizontal)) + name);
+            Log.Info("curva in:" + name);
+            testing = false;
+            attiva = true;
+            preambolo = true;
+        }
+        else if (preambolo && attiva)
+        {
+            bool notYet = dir switch
+            {
+                Right => testvalue < p.X,
+                Left => testvalue > p.X,
+                Up => testvalue < p.Y,
+                _ => testvalue > p.Y,
+            };
+            if (notYet)
+            {
+                string key = GiustoKey();
+                bool has = Store.HasKey(key);
+                float stored = Store.GetFloat(key);
+                if (has)
+                {
+                    Place(stored, horizontal);
+                    Log.Info((dir == Down ? "giusto " : "giusto") + name);
+                }
+                if (dir is Left or Up)
+                {
+                    Log.Info(Fmt.F(Cross(frame[k], horizontal)) + " k-i " + Fmt.F(Cross(frame[i - 1], horizontal))
+                        + " player pref giusto:" + Fmt.F(stored) + "testvaluex=:" + Fmt.F(testvalue));
+                }
+            }
+            else
+            {
+                SnapOntoNewLine(dir, p, name);
+            }
+        }
+        else if (!preambolo)
+        {
+            Place(Cross(frame[k], horizontal), horizontal);
+            attiva = false;
+            if (dir == Down)
+                Log.Info("Scendi giu " + name);
+        }
+    }
+
+    /// <summary>The piece ahead has been reached along the axis of travel: join its new row or column.</summary>
+    private void SnapOntoNewLine(int dir, Vec3 p, string name)
+    {
+        Vec3 l = frame[i - 1];
+        Vec3 line = frame[k];
+        if (dir is Right or Left)
+        {
+            if (p.Y < line.Y)
+            {
+                Transform.LocalPosition = new Vec3(l.X, l.Y + 1.4f, 0f);
+            }
+            else if (p.Y > line.Y)
+            {
+                if (dir == Left)
+                    Log.Info("verso l'alto frame k.y=" + Fmt.F(line.Y) + name);
+                Transform.LocalPosition = new Vec3(l.X, l.Y - 1.4f, 0f);
+            }
+            else
+            {
+                return;
+            }
+            Log.Info("Preambolo:" + name + "   i=" + Fmt.I(i) + "   k=" + Fmt.I(k) + " frame i-1.y=" + Fmt.F(l.Y));
+        }
+        else
+        {
+            if (p.X < line.X)
+            {
+                if (dir == Down)
+                    Log.Info("verso il basso frame k.x=" + Fmt.F(line.X) + name);
+                Transform.LocalPosition = new Vec3(l.X + 1.4f, l.Y, 0f);
+            }
+            else if (p.X > line.X)
+            {
+                if (dir == Down)
+                    Log.Info("verso l'alto frame k.x=" + Fmt.F(line.X) + name);
+                Transform.LocalPosition = new Vec3(l.X - 1.4f, l.Y, 0f);
+            }
+            else
+            {
+                return;
+            }
+            Log.Info("Preambolo:" + name + "   i=" + Fmt.I(i) + "   k=" + Fmt.I(k) + " frame i-1.x=" + Fmt.F(l.X));
+        }
+    }
+
+    /// <summary>Sets the local position from the settling coordinate and the cross coordinate c.</summary>
+    private void Place(float c, bool horizontal) =>
+        Transform.LocalPosition = horizontal ? new Vec3(testvalue, c, 0f) : new Vec3(c, testvalue, 0f);
+
+    private static float Cross(Vec3 v, bool horizontal) => horizontal ? v.Y : v.X;
+
+    private string GiustoKey() => StoreKeys.GiustoPrefix + Fmt.F(Number());
+
+    private float Number()
+    {
+        string name = Owner.Name;
+        if (!ReferenceEquals(name, _parsedName))
+        {
+            _parsedName = name;
+            _number = Fmt.NumberOf(name);
+        }
+        return _number;
+    }
+
+    private SceneObject Need(string name) =>
+        Find(name) ?? throw new InvalidOperationException($"no active object named \"{name}\"");
 }

@@ -1,0 +1,348 @@
+using System.Collections.Concurrent;
+using Emberline.Engine;
+using Raylib_cs;
+
+namespace Emberline.Desktop;
+
+/// <summary>
+/// Turns the game's audio requests into sound. Each clip is synthesised once on a worker thread;
+/// effects become Raylib sounds with a few aliases so one can overlap itself; looping clips are
+/// streamed from the main loop, wrapping at the loop point, so they loop without a gap. The sources
+/// are polled every frame: a new play version restarts, a stop stops, mute and volume act at once.
+/// Without an audio device nothing here touches Raylib's sound calls (some crash on invalid sounds).
+/// </summary>
+internal sealed unsafe class AudioHost : IDisposable
+{
+    private const int Aliases = 4;
+    private const int StreamChunk = 4096;
+
+    private readonly Runtime _runtime;
+    private readonly Dictionary<AudioClip, ClipVoice> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentQueue<(AudioClip Clip, float[] Pcm)> _synthesised = new();
+    private readonly List<AudioSource> _gone = new();
+    private readonly float[] _chunk = new float[StreamChunk];
+    private int _stamp;
+
+    public AudioHost(Runtime runtime, bool tryDevice)
+    {
+        _runtime = runtime;
+        if (!tryDevice)
+            return;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready)
+        {
+            Console.Error.WriteLine("emberline: no audio device: running silent");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+    }
+
+    /// <summary>A device is open; when false the game runs silent and everything else is unchanged.</summary>
+    public bool Ready { get; }
+
+    /// <summary>Every clip made so far has been synthesised and loaded.</summary>
+    public bool AllLoaded
+    {
+        get
+        {
+            foreach (var v in _clips.Values)
+            {
+                if (!v.Loaded)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Starts synthesising every clip the scene's sources name (short effects first, music in parallel).</summary>
+    public void SynthesiseInBackground()
+    {
+        if (!Ready)
+            return;
+        var sources = _runtime.Audio.AllSources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].Clip is { } clip)
+                Voice(clip, sources[i].Loop);
+        }
+    }
+
+    private ClipVoice Voice(AudioClip clip, bool loop)
+    {
+        if (_clips.TryGetValue(clip, out var v))
+            return v;
+        v = new ClipVoice(clip, clip.Loops || loop);
+        _clips[clip] = v;
+        Synthesise(clip);
+        return v;
+    }
+
+    // Kept apart from Voice: a lambda there would make the compiler allocate its closure on every call.
+    private void Synthesise(AudioClip clip) => Task.Run(() =>
+    {
+        float[] pcm;
+        try
+        {
+            pcm = clip.Render();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"emberline: sound \"{clip.Name}\" failed to synthesise: {e.Message}");
+            pcm = new float[Math.Max(1, (int)(clip.Seconds * clip.SampleRate))];
+        }
+        _synthesised.Enqueue((clip, pcm));
+    });
+
+    /// <summary>Once a frame, on the window's thread: loads what finished synthesising, follows the sources, feeds the streams.</summary>
+    public void Update(bool paused)
+    {
+        if (!Ready)
+            return;
+        while (_synthesised.TryDequeue(out var done))
+            Load(_clips[done.Clip], done.Pcm);
+
+        _stamp++;
+        var sources = _runtime.Audio.AllSources;
+        bool masterMute = _runtime.Audio.MasterMute;
+        for (int i = 0; i < sources.Count; i++)
+            Follow(sources[i], masterMute, paused);
+
+        // Sources gone with their objects (or a reloaded scene) fall silent.
+        foreach (var (source, state) in _sources)
+        {
+            if (state.Seen != _stamp)
+                _gone.Add(source);
+        }
+        for (int i = 0; i < _gone.Count; i++)
+        {
+            _sources[_gone[i]].Silence();
+            _sources.Remove(_gone[i]);
+        }
+        _gone.Clear();
+
+        foreach (var state in _sources.Values)
+            state.Feed(_chunk);
+    }
+
+    private void Follow(AudioSource source, bool masterMute, bool paused)
+    {
+        if (!_sources.TryGetValue(source, out var state))
+        {
+            state = new SourceState { LastPlayVersion = 0 };
+            _sources[source] = state;
+        }
+        state.Seen = _stamp;
+        var clip = source.Clip;
+        if (clip is null)
+        {
+            state.Silence();
+            state.LastPlayVersion = source.PlayVersion;
+            return;
+        }
+        var voice = Voice(clip, source.Loop);
+        if (state.Voice != voice)
+        {
+            state.Silence();
+            state.Voice = voice;
+        }
+
+        float volume = masterMute || source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        if (source.PlayVersion != state.LastPlayVersion && source.WantsPlaying)
+        {
+            // A play request made before the clip finished synthesising waits for it (music at start-up);
+            // an effect that late is dropped rather than heard out of time.
+            if (voice.Loaded)
+            {
+                state.LastPlayVersion = source.PlayVersion;
+                state.Start(volume, _chunk);
+            }
+            else if (!voice.Looping)
+            {
+                state.LastPlayVersion = source.PlayVersion;
+            }
+        }
+        else if (!source.WantsPlaying)
+        {
+            state.LastPlayVersion = source.PlayVersion;
+            state.Silence();
+        }
+        state.SetVolume(volume);
+        state.SetPaused(paused);
+    }
+
+    private static void Load(ClipVoice v, float[] pcm)
+    {
+        if (pcm.Length == 0)
+            pcm = new float[1];
+        if (v.Looping)
+        {
+            v.Pcm = pcm;
+        }
+        else
+        {
+            uint bytes = (uint)(pcm.Length * sizeof(float));
+            void* data = Raylib.MemAlloc(bytes);
+            fixed (float* src = pcm)
+                Buffer.MemoryCopy(src, data, bytes, bytes);
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)v.Clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = data,
+            };
+            var sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            v.Sounds = new Sound[Aliases];
+            v.Sounds[0] = sound;
+            bool valid = Raylib.IsSoundValid(sound);
+            for (int i = 1; i < Aliases; i++)
+                v.Sounds[i] = valid ? Raylib.LoadSoundAlias(sound) : sound;
+            v.Valid = valid;
+        }
+        v.Loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!Ready)
+            return;
+        foreach (var s in _sources.Values)
+            s.Dispose();
+        _sources.Clear();
+        foreach (var v in _clips.Values)
+        {
+            if (v.Sounds is { } sounds && v.Valid)
+            {
+                for (int i = 1; i < sounds.Length; i++)
+                    Raylib.UnloadSoundAlias(sounds[i]);
+                Raylib.UnloadSound(sounds[0]);
+            }
+        }
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>One clip: its sound and aliases (effects) or its samples (loops).</summary>
+    private sealed class ClipVoice(AudioClip clip, bool looping)
+    {
+        public readonly AudioClip Clip = clip;
+        public readonly bool Looping = looping;
+        public volatile bool Loaded;
+        public bool Valid;
+        public Sound[]? Sounds;
+        public float[]? Pcm;
+        public int NextAlias;
+    }
+
+    /// <summary>What one source is sounding: an alias of an effect, or its own looping stream.</summary>
+    private sealed class SourceState : IDisposable
+    {
+        public int LastPlayVersion;
+        public int Seen;
+        public ClipVoice? Voice;
+        private int _alias = -1;
+        private AudioStream _stream;
+        private bool _hasStream;
+        private bool _streaming;
+        private bool _paused;
+        private int _cursor;
+        private float _volume = -1f;
+
+        public void Start(float volume, float[] scratch)
+        {
+            var v = Voice!;
+            _volume = -1f;
+            if (v.Looping)
+            {
+                if (!_hasStream)
+                {
+                    _stream = Raylib.LoadAudioStream((uint)v.Clip.SampleRate, 32, 1);
+                    _hasStream = Raylib.IsAudioStreamValid(_stream);
+                    if (!_hasStream)
+                        return;
+                }
+                Raylib.StopAudioStream(_stream);
+                _cursor = 0;
+                _streaming = true;
+                _paused = false;
+                Feed(scratch);
+                SetVolume(volume);
+                Raylib.PlayAudioStream(_stream);
+            }
+            else if (v.Valid)
+            {
+                // Play restarts this source; other sources of the same clip keep sounding on their aliases.
+                if (_alias >= 0)
+                    Raylib.StopSound(v.Sounds![_alias]);
+                _alias = v.NextAlias;
+                v.NextAlias = (v.NextAlias + 1) % v.Sounds!.Length;
+                SetVolume(volume);
+                Raylib.PlaySound(v.Sounds[_alias]);
+            }
+        }
+
+        public void SetVolume(float volume)
+        {
+            if (volume == _volume)
+                return;
+            _volume = volume;
+            if (_streaming)
+                Raylib.SetAudioStreamVolume(_stream, volume);
+            else if (_alias >= 0 && Voice is { Valid: true } v)
+                Raylib.SetSoundVolume(v.Sounds![_alias], volume);
+        }
+
+        public void SetPaused(bool paused)
+        {
+            if (!_streaming || paused == _paused)
+                return;
+            _paused = paused;
+            if (paused)
+                Raylib.PauseAudioStream(_stream);
+            else
+                Raylib.ResumeAudioStream(_stream);
+        }
+
+        /// <summary>Tops the stream up from the loop, wrapping at its end so the seam is sample-exact.</summary>
+        public void Feed(float[] scratch)
+        {
+            if (!_streaming || Voice?.Pcm is not { } pcm)
+                return;
+            while (Raylib.IsAudioStreamProcessed(_stream))
+            {
+                for (int i = 0; i < StreamChunk; i++)
+                {
+                    scratch[i] = pcm[_cursor];
+                    if (++_cursor == pcm.Length)
+                        _cursor = 0;
+                }
+                fixed (float* p = scratch)
+                    Raylib.UpdateAudioStream(_stream, p, StreamChunk);
+            }
+        }
+
+        public void Silence()
+        {
+            if (_streaming)
+            {
+                Raylib.StopAudioStream(_stream);
+                _streaming = false;
+            }
+            if (_alias >= 0 && Voice is { Valid: true } v)
+                Raylib.StopSound(v.Sounds![_alias]);
+            _alias = -1;
+            _volume = -1f;
+        }
+
+        public void Dispose()
+        {
+            Silence();
+            if (_hasStream)
+                Raylib.UnloadAudioStream(_stream);
+            _hasStream = false;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Emberline.Desktop;
+
+/// <summary>The command line: what each switch means, and the checks that turn bad values into one clear message.</summary>
+internal static class CommandLine
+{
+    public const int BadUsage = 2;
+
+    /// <summary>
+    /// Parses the arguments. Returns the options, or null with <paramref name="exitCode"/> set when the run
+    /// ends here: help printed (0), or a bad value reported on stderr (2).
+    /// </summary>
+    public static HostOptions? Parse(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
+    {
+        var store = new Option<string>("--store") { Description = "Path of the save file (default: the user's data folder).", HelpName = "PATH" };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1UL };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
+        var quick = new Option<bool>("--quick") { Description = "Start a run at once, skipping the menu." };
+        var frames = new Option<long>("--frames") { Description = "Run N engine frames, then exit 0.", HelpName = "N" };
+        var screenshot = new Option<string[]>("--screenshot")
+        {
+            Description = "Save the picture after engine frame FRAME as a PNG at PATH (repeatable).",
+            HelpName = "FRAME:PATH",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var input = new Option<string>("--input") { Description = "Replay a script of timed key presses and pointer events (format above).", HelpName = "PATH" };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound (the game behaves the same)." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => 720 };
+        var demo = new Option<bool>("--demo") { Hidden = true };
+
+        frames.Validators.Add(r =>
+        {
+            if (TryValue(r, out long n) && n < 1)
+                r.AddError($"--frames must be at least 1, got {n.ToString(CultureInfo.InvariantCulture)}.");
+        });
+        width.Validators.Add(r => CheckSize(r, "--width", 160, 16384));
+        height.Validators.Add(r => CheckSize(r, "--height", 90, 16384));
+        screenshot.Validators.Add(r =>
+        {
+            foreach (string s in TryValue(r, out string[]? all) ? all ?? [] : [])
+            {
+                if (ParseScreenshot(s, out string? error) is null)
+                    r.AddError(error!);
+            }
+        });
+        input.Validators.Add(r =>
+        {
+            if (TryValue(r, out string? path) && path is not null && !File.Exists(path))
+                r.AddError($"--input: no file at \"{path}\".");
+        });
+
+        var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
+        {
+            store, seed, fullscreen, quick, frames, screenshot, input, mute, stats, width, height, demo,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                stderr.WriteLine($"emberline: {e.Message}");
+            stderr.WriteLine("Try --help.");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.Action is not null && result.GetResult(root) is not null && IsHelp(args))
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return null;
+        }
+
+        InputScript? script = null;
+        if (result.GetValue(input) is string inputPath)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputPath), inputPath);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"emberline: --input: {e.Message}");
+                exitCode = BadUsage;
+                return null;
+            }
+        }
+
+        exitCode = 0;
+        return new HostOptions
+        {
+            StorePath = result.GetValue(store),
+            Seed = result.GetValue(seed),
+            Fullscreen = result.GetValue(fullscreen),
+            Quick = result.GetValue(quick),
+            Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
+            Screenshots = (result.GetValue(screenshot) ?? []).Select(s => ParseScreenshot(s, out _)!.Value).ToArray(),
+            Input = script,
+            Mute = result.GetValue(mute),
+            Stats = result.GetValue(stats),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Demo = result.GetValue(demo),
+        };
+    }
+
+    /// <summary>A value that does not even convert is reported by the parser itself; validators skip it.</summary>
+    private static bool TryValue<T>(OptionResult r, out T? value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    private static bool IsHelp(string[] args) =>
+        args.Any(a => a is "--help" or "-h" or "-?" or "--version");
+
+    private static void CheckSize(OptionResult r, string name, int min, int max)
+    {
+        if (!TryValue(r, out int v))
+            return;
+        if (v < min || v > max)
+            r.AddError($"{name} must be between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)} pixels, got {v.ToString(CultureInfo.InvariantCulture)}.");
+    }
+
+    /// <summary>"FRAME:PATH" to a request; null with a message when the frame or the folder is wrong.</summary>
+    public static ScreenshotRequest? ParseScreenshot(string text, out string? error)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+        {
+            error = $"--screenshot expects FRAME:PATH (for example 299:shot.png), got \"{text}\".";
+            return null;
+        }
+        if (!long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+        {
+            error = $"--screenshot: the frame must be a whole number from 0, got \"{text[..colon]}\".";
+            return null;
+        }
+        string path = text[(colon + 1)..];
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            error = $"--screenshot: the folder \"{folder}\" does not exist.";
+            return null;
+        }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"--screenshot: the picture is saved as PNG; name it *.png, got \"{path}\".";
+            return null;
+        }
+        error = null;
+        return new ScreenshotRequest(frame, path);
+    }
+}

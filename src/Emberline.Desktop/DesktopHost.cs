@@ -1,0 +1,383 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Emberline.Engine;
+using Emberline.Game.Frame;
+using Emberline.Game.Scene;
+using Raylib_cs;
+
+namespace Emberline.Desktop;
+
+/// <summary>
+/// The window and its loop. Engine frames fall due at a fixed 60 a second and each is drawn; when a
+/// draw runs late a few frames are run back to back so the game keeps its pace. Between frames the
+/// thread sleeps, then waits the last millisecond precisely. The game clock moves only through
+/// <see cref="Runtime.Step()"/>, so a pause (Escape, or the window losing focus) stops it dead.
+/// Every Raylib call stays on this thread.
+/// </summary>
+internal sealed unsafe class DesktopHost
+{
+    private readonly HostOptions _options;
+    private readonly long _mainStarted;
+    private readonly List<(KeyboardKey Raylib, Key Engine)> _held = new();
+    private readonly ScreenshotRequest[] _shots;
+    private int _nextShot;
+    private readonly GlFinish _gpu = new();
+    private bool _paused;
+    private bool _wasFocused;
+
+    public DesktopHost(HostOptions options, long mainStarted)
+    {
+        _options = options;
+        _mainStarted = mainStarted;
+        _shots = options.Screenshots.OrderBy(s => s.Frame).ToArray();
+    }
+
+    /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
+    // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
+    // does not allocate in the frame that writes it.
+    internal static IStore OpenStore(string? path) => new FileStore(path) { BackgroundWrites = true };
+
+    private Runtime? _runtime;
+    private Renderer? _renderer;
+    private FontData? _fontData;
+
+    /// <summary>
+    /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
+    /// and rasterised. Runs on a worker while the window opens.
+    /// </summary>
+    public void Prepare()
+    {
+        var fontSearch = new FontLocator();
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        // The log reaches the console: what the store said while opening, then every later line.
+        foreach (var line in runtime.Log.Lines)
+            Console.Error.WriteLine("emberline: " + line);
+        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
+        if (_options.Demo)
+        {
+            DemoScene.Install(runtime);
+            runtime.LoadSceneNow(DemoScene.Name);
+        }
+        else
+        {
+            SampleScene.Install(runtime);
+            runtime.LoadSceneNow(Names.SampleScene);
+            if (_options.Quick)
+                SampleScene.StartRun(runtime);
+        }
+        runtime.Audio.MasterMute = _options.Mute;
+        _renderer = new Renderer();
+        _renderer.BakeInBackground(runtime.Scene);
+        _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
+        _runtime = runtime;
+    }
+
+    /// <summary>
+    /// Compiles the first frame's code before the first frame needs it: a throwaway runtime of the same
+    /// scene is stepped a few frames (runtimes share no state, so it touches nothing of the real one) and
+    /// the host's own methods are compiled. Runs on a worker while the window is still opening.
+    /// </summary>
+    public void WarmUp()
+    {
+        try
+        {
+            var scratch = SampleScene.StartHeadless(new HeadlessOptions { Seed = _options.Seed, Store = new MemoryStore(), QuickStart = _options.Quick });
+            scratch.Pointer.MoveTo(1f, 1f);
+            scratch.Step(3);
+            foreach (var type in typeof(DesktopHost).Assembly.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || type.IsInterface)
+                    continue;
+                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                {
+                    if (!method.IsAbstract && !method.ContainsGenericParameters)
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Only a head start; the real frame compiles whatever this missed.
+            Console.Error.WriteLine($"emberline: warm-up skipped: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Opens the window hidden at the default size; <see cref="Run"/> sizes and shows it.</summary>
+    public static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1280, 720, "Emberline");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+    }
+
+    /// <summary>The loop, on the thread that opened the window, after <see cref="Prepare"/>.</summary>
+    public int Run()
+    {
+        var runtime = _runtime ?? throw new InvalidOperationException("Run: Prepare has not run.");
+        var renderer = _renderer!;
+        if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
+        {
+            Raylib.SetWindowSize(_options.Width, _options.Height);
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowPosition(
+                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - _options.Width) / 2),
+                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - _options.Height) / 2));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        var font = new UiFont(_fontData);
+        renderer.SetFont(font);
+        renderer.UploadBaked();
+
+        long capacity = _options.Frames is long f ? f + 16 : 60 * 60 * 30;
+        var stats = new FrameStats((int)Math.Min(capacity, int.MaxValue / 64));
+        var pacer = new FramePacer(runtime.FrameSeconds);
+        AudioHost? audio = null;
+        _wasFocused = Raylib.IsWindowFocused();
+        long freq = Stopwatch.Frequency;
+        bool excludeNext = false;
+        int structure = runtime.Scene.StructureVersion;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            // The frame is prepared ahead and presented at its due time, so the time a draw takes does
+            // not jitter the moment the picture changes.
+            long frameStart = Stopwatch.GetTimestamp();
+            double nowSeconds = ToSeconds(frameStart, freq);
+            double target = _paused ? nowSeconds + pacer.Period : Math.Max(pacer.NextDue, nowSeconds);
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+
+            HostKeys(runtime);
+            int steps = 0;
+            if (_paused)
+            {
+                ReleaseHeld(runtime);
+                if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                    Resume(pacer);
+            }
+            else
+            {
+                steps = pacer.Due(target);
+                if (_options.Frames is long limit)
+                    steps = (int)Math.Min(steps, limit - runtime.FrameCount);
+                if (steps == 0)
+                    continue;
+                for (int i = 0; i < steps; i++)
+                {
+                    if (i == 0)
+                        GameInput(runtime);
+                    _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+                    runtime.Step();
+                }
+            }
+            long logicEnd = Stopwatch.GetTimestamp();
+            long logicBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+
+            if (runtime.Scene.StructureVersion != structure)
+            {
+                // New objects may carry sprites no one has painted yet; a scene reload brings a whole set.
+                structure = runtime.Scene.StructureVersion;
+                renderer.BakeNew(runtime.Scene);
+            }
+            audio?.Update(_paused);
+            if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+                stats.AssetsReadyMs = MsSinceProcessStart();
+
+            Raylib.BeginDrawing();
+            var picture = Picture(runtime);
+            renderer.Draw(runtime, picture, _paused);
+            bool shot = TakeScreenshots(runtime.FrameCount);
+            Rlgl.DrawRenderBatchActive();
+            _gpu.Finish();
+            long drawn = Stopwatch.GetTimestamp();
+            WaitUntil(Seconds(target, freq));
+            long swapStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
+
+            if (double.IsNaN(stats.StartupMs))
+            {
+                stats.StartupMs = MsSinceProcessStart();
+                // The device is opened after the first picture: it takes a while to start and nothing
+                // needs it sooner; the music is synthesised on workers and streams in when ready.
+                audio = new AudioHost(runtime, tryDevice: true);
+                audio.SynthesiseInBackground();
+            }
+
+            stats.EngineFrames = runtime.FrameCount;
+            stats.Record(presented, (logicEnd - frameStart) * 1000.0 / freq, (drawn - logicEnd + presented - swapStart) * 1000.0 / freq,
+                logicBytes, GC.GetAllocatedBytesForCurrentThread() - allocStart - logicBytes, shot || excludeNext);
+            excludeNext = shot;
+
+            if (_options.Frames is long max && runtime.FrameCount >= max)
+                break;
+        }
+
+        for (; _nextShot < _shots.Length; _nextShot++)
+            Console.Error.WriteLine($"emberline: no screenshot at frame {_shots[_nextShot].Frame}: the run ended at frame {runtime.FrameCount}.");
+
+        audio?.Dispose();
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        runtime.Shutdown();
+        if (_options.Stats)
+            stats.Print(Console.Out);
+        return 0;
+    }
+
+    /// <summary>Keys the host answers itself: Escape pauses and resumes, F11 toggles fullscreen. The rest go to the game.</summary>
+    private void HostKeys(Runtime runtime)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused)
+            _paused = true;
+        _wasFocused = focused;
+
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var rk = (KeyboardKey)code;
+            if (rk == KeyboardKey.Escape)
+            {
+                if (_paused)
+                    _paused = false;
+                else
+                    _paused = true;
+                continue;
+            }
+            if (rk == KeyboardKey.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            if (_paused)
+                continue;
+            var key = KeyMap.ToEngine(rk);
+            if (key == Key.None)
+                continue;
+            // Held, so the game sees it down until the key comes up; a press and release within one
+            // frame is caught because the release is only looked for afterwards.
+            runtime.Keys.Press(key, hold: true);
+            _held.Add((rk, key));
+        }
+    }
+
+    private void Resume(FramePacer pacer)
+    {
+        _paused = false;
+        pacer.Restart(ToSeconds(Stopwatch.GetTimestamp(), Stopwatch.Frequency));
+    }
+
+    /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>
+    private void GameInput(Runtime runtime)
+    {
+        ReleaseHeld(runtime);
+        int screenH = Raylib.GetScreenHeight();
+        int screenW = Raylib.GetScreenWidth();
+        float sx = screenW > 0 ? (float)Raylib.GetRenderWidth() / screenW : 1f;
+        float sy = screenH > 0 ? (float)Raylib.GetRenderHeight() / screenH : 1f;
+        Vector2 m = Raylib.GetMousePosition();
+        float x = m.X * sx;
+        float y = Geometry.FlipY(m.Y * sy, Raylib.GetRenderHeight());
+        runtime.Pointer.MoveTo(x, y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            runtime.Pointer.Press(x, y);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            runtime.Pointer.Release(x, y);
+    }
+
+    private void ReleaseHeld(Runtime runtime)
+    {
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            if (_paused || Raylib.IsKeyUp(_held[i].Raylib))
+            {
+                runtime.Keys.Release(_held[i].Engine);
+                _held.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The letterboxed picture for this frame; the engine learns it too, to map clicks to the canvas.</summary>
+    private static PixelRect Picture(Runtime runtime)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var picture = Geometry.Letterbox(w, h);
+        var up = Geometry.ToYUp(picture, h);
+        runtime.Viewport = (up.X, up.Y, up.Width, up.Height);
+        return picture;
+    }
+
+    private bool TakeScreenshots(long frame)
+    {
+        bool any = false;
+        while (_nextShot < _shots.Length && _shots[_nextShot].Frame <= frame)
+        {
+            var shot = _shots[_nextShot++];
+            if (!any)
+                Rlgl.DrawRenderBatchActive();
+            any = true;
+            var image = Raylib.LoadImageFromScreen();
+            byte[] path = Encoding.UTF8.GetBytes(shot.Path + "\0");
+            bool ok;
+            fixed (byte* p = path)
+                ok = Raylib.ExportImage(image, (sbyte*)p);
+            Raylib.UnloadImage(image);
+            if (!ok)
+                Console.Error.WriteLine($"emberline: could not save the screenshot \"{shot.Path}\".");
+        }
+        return any;
+    }
+
+    private static double ToSeconds(long ticks, long freq) => (double)ticks / freq;
+
+    private static long Seconds(double seconds, long freq) => (long)(seconds * freq);
+
+    /// <summary>
+    /// Sleeps while there is time to spare, then spins through the last stretch: yielding there hands
+    /// the core to whatever else is runnable for a whole time slice, which on a busy machine lands the
+    /// frame milliseconds late. Raylib's own WaitTime does the same.
+    /// </summary>
+    private static void WaitUntil(long target)
+    {
+        long freq = Stopwatch.Frequency;
+        while (true)
+        {
+            long now = Stopwatch.GetTimestamp();
+            double ms = (target - now) * 1000.0 / freq;
+            if (ms <= 0)
+                return;
+            if (ms > 2.5)
+                Thread.Sleep((int)(ms - 1.5));
+            else
+                Thread.SpinWait(20);
+        }
+    }
+
+    private double MsSinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (InvalidOperationException)
+        {
+            return Stopwatch.GetElapsedTime(_mainStarted).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Milliseconds from process start to now, for the bare-window comparison.</summary>
+    internal static double StartupMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}

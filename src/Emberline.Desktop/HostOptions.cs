@@ -1,0 +1,23 @@
+namespace Emberline.Desktop;
+
+/// <summary>A frame to save as a PNG: taken at the first draw once engine frame <see cref="Frame"/> has run.</summary>
+internal readonly record struct ScreenshotRequest(long Frame, string Path);
+
+/// <summary>What the command line asked of the desktop host.</summary>
+internal sealed record HostOptions
+{
+    public string? StorePath { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public bool Fullscreen { get; init; }
+    public bool Quick { get; init; }
+    /// <summary>Engine frames to run before exiting; null runs until the window closes.</summary>
+    public long? Frames { get; init; }
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+    public InputScript? Input { get; init; }
+    public bool Mute { get; init; }
+    public bool Stats { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>A built-in scene of sample sprites, labels and a tone, for checking the host alone.</summary>
+    public bool Demo { get; init; }
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using System.Text;
+using Emberline.Engine;
+using Raylib_cs;
+
+namespace Emberline.Desktop;
+
+/// <summary>
+/// Draws a runtime's scene: the world through its orthographic camera, then the UI canvas over it.
+/// A steady frame allocates nothing: the sort buffers are reused, textures are made once per sprite,
+/// and label text is re-encoded to UTF-8 only when its version changes.
+/// </summary>
+internal sealed unsafe class Renderer : IDisposable
+{
+    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Task<byte[]>> _baking = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextLabel, EncodedText> _texts = new(ReferenceEqualityComparer.Instance);
+    private UiFont? _font;
+    private WorldItem[] _world = new WorldItem[256];
+    private UiItem[] _ui = new UiItem[128];
+    private readonly byte[] _paused = "PAUSED\0"u8.ToArray();
+    private float _pausedWidth = -1f;
+
+    /// <summary>The font labels draw with; needs the window, so it comes after construction.</summary>
+    public void SetFont(UiFont font) => _font = font;
+
+    /// <summary>Starts painting sprites that objects created since the last look have brought.</summary>
+    public void BakeNew(Engine.Scene scene) => BakeInBackground(scene);
+
+    /// <summary>
+    /// Starts painting every sprite the scene names, active or not, on worker threads: the recipes are
+    /// plain C#, so they can run while the window opens. Call before the window exists if you like.
+    /// </summary>
+    public void BakeInBackground(Engine.Scene scene)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].AllComponents;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                Sprite? s = comps[c] switch
+                {
+                    SpriteRenderer r => r.Sprite,
+                    UiImage img => img.Sprite,
+                    _ => null,
+                };
+                if (s is not null && !_textures.ContainsKey(s) && !_baking.ContainsKey(s))
+                    _baking[s] = Task.Run(s.Render);
+            }
+        }
+    }
+
+    /// <summary>Uploads what the workers painted. Needs the window (GL) and its thread.</summary>
+    public void UploadBaked()
+    {
+        foreach (var (sprite, task) in _baking)
+        {
+            _textures[sprite] = Upload(sprite, Painted(sprite, task));
+        }
+        _baking.Clear();
+    }
+
+    public int TextureCount => _textures.Count;
+
+    /// <summary>A recipe that throws gives a transparent texture and one line, not a dead window.</summary>
+    private static byte[] Painted(Sprite sprite, Task<byte[]> task)
+    {
+        try
+        {
+            return task.Result;
+        }
+        catch (AggregateException e)
+        {
+            Console.Error.WriteLine($"emberline: sprite \"{sprite.Name}\" failed to paint: {e.InnerException?.Message}");
+            return new byte[sprite.PixelWidth * sprite.PixelHeight * 4];
+        }
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var tex))
+            return tex;
+        // A sprite the scene gained after start-up: painted here (or by the worker already on it), once.
+        byte[] pixels = _baking.Remove(sprite, out var task) ? Painted(sprite, task) : sprite.Render();
+        tex = Upload(sprite, pixels);
+        _textures[sprite] = tex;
+        return tex;
+    }
+
+    private static Texture2D Upload(Sprite sprite, byte[] pixels)
+    {
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = sprite.PixelWidth,
+                Height = sprite.PixelHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>One picture into the letterbox rectangle (Raylib coordinates: top left, y down).</summary>
+    public void Draw(Runtime runtime, PixelRect picture, bool paused)
+    {
+        var camera = runtime.Camera;
+        // Clearing to the camera's colour and drawing the bars over it is far cheaper for a software
+        // rasteriser than a full-window quad, and the bars are usually absent.
+        Raylib.ClearBackground(ToColor(camera?.BackgroundColor ?? Rgba.Black));
+        DrawBars(picture);
+        Raylib.BeginScissorMode((int)picture.X, (int)picture.Y, (int)picture.Width, (int)picture.Height);
+        DrawWorld(runtime.Scene, camera, picture);
+        DrawUi(runtime.Scene, picture);
+        if (paused)
+            DrawPaused(picture);
+        Raylib.EndScissorMode();
+    }
+
+    private static void DrawBars(PixelRect picture)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (picture.X > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, picture.X, h), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(picture.X + picture.Width, 0, w - picture.X - picture.Width, h), Color.Black);
+        }
+        if (picture.Y > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w, picture.Y), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(0, picture.Y + picture.Height, w, h - picture.Y - picture.Height), Color.Black);
+        }
+    }
+
+    private void DrawWorld(Engine.Scene scene, Camera? camera, PixelRect picture)
+    {
+        float ortho = camera?.OrthographicSize ?? 5f;
+        var camPos = camera is null ? Vec3.Zero : camera.Owner.Transform.WorldPosition;
+        float ppu = Geometry.PixelsPerUnit(picture, ortho);
+
+        int n = 0;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var r = o.Get<SpriteRenderer>();
+            if (r is null || !r.Enabled || r.Sprite is null || r.Color.A <= 0f || !o.ActiveInHierarchy)
+                continue;
+            if (n == _world.Length)
+                Array.Resize(ref _world, n * 2);
+            _world[n++] = new WorldItem(r.SortingOrder, o.CreationIndex, r);
+        }
+        var items = _world.AsSpan(0, n);
+        items.Sort();
+
+        for (int i = 0; i < items.Length; i++)
+        {
+            var r = items[i].Renderer;
+            var sprite = r.Sprite!;
+            var m = r.Owner.Transform.WorldMatrix;
+            float sx = m.ScaleX, sy = m.ScaleY;
+            float w = sx * sprite.Width * ppu, h = MathF.Abs(sy) * sprite.Height * ppu;
+            if (w <= 0f || h <= 0f)
+                continue;
+            var (x, y) = Geometry.WorldToScreen(picture, ppu, camPos.X, camPos.Y, m.Tx, m.Ty);
+            DrawSprite(TextureOf(sprite), x, y, w, h, sy < 0f, m.RotationDegrees, ToColor(r.Color));
+        }
+    }
+
+    /// <summary>Centred at (x, y); a world rotation is counter-clockwise with y up, Raylib's clockwise on screen.</summary>
+    private static void DrawSprite(Texture2D tex, float x, float y, float w, float h, bool mirrored, float degreesCcw, Color tint)
+    {
+        var source = new Rectangle(0, 0, tex.Width, mirrored ? -tex.Height : tex.Height);
+        var dest = new Rectangle(x, y, w, h);
+        Raylib.DrawTexturePro(tex, source, dest, new Vector2(w * 0.5f, h * 0.5f), -degreesCcw, tint);
+    }
+
+    private void DrawUi(Engine.Scene scene, PixelRect picture)
+    {
+        int n = 0;
+        var order = scene.HierarchyOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            var image = o.Get<UiImage>();
+            var label = o.Get<TextLabel>();
+            bool drawImage = image is { Enabled: true } && image.Color.A > 0f;
+            bool drawLabel = label is { Enabled: true } && label.Text.Length > 0 && label.Color.A > 0f;
+            if (!drawImage && !drawLabel)
+                continue;
+            var canvas = CanvasOf(o);
+            if (canvas is null || !o.ActiveInHierarchy)
+                continue;
+            if (n + 2 > _ui.Length)
+                Array.Resize(ref _ui, _ui.Length * 2);
+            if (drawImage)
+                _ui[n++] = new UiItem(image!.SortingOrder, i * 2, o, canvas, false);
+            if (drawLabel)
+                _ui[n++] = new UiItem(label!.SortingOrder, i * 2 + 1, o, canvas, true);
+        }
+        var items = _ui.AsSpan(0, n);
+        items.Sort();
+
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            float unit = picture.Height / item.Canvas.Height;
+            var m = item.Object.Transform.WorldMatrix;
+            var (x, y) = Geometry.CanvasToScreen(picture, item.Canvas.Width, item.Canvas.Height, m.Tx, m.Ty);
+            if (item.IsText)
+                DrawLabel(item.Object.Get<TextLabel>()!, x, y, MathF.Abs(m.ScaleY) * unit);
+            else
+                DrawImage(item.Object, x, y, m, unit);
+        }
+    }
+
+    private void DrawImage(SceneObject o, float x, float y, Affine2 m, float unit)
+    {
+        var image = o.Get<UiImage>()!;
+        var color = image.Color;
+        if (o.Get<Button>() is { } button)
+            color = Multiply(color, button.NormalColor);
+        float w = image.Width * m.ScaleX * unit, h = image.Height * MathF.Abs(m.ScaleY) * unit;
+        if (w <= 0f || h <= 0f)
+            return;
+        if (image.Sprite is { } sprite)
+        {
+            DrawSprite(TextureOf(sprite), x, y, w, h, m.ScaleY < 0f, m.RotationDegrees, ToColor(color));
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(new Rectangle(x, y, w, h), new Vector2(w * 0.5f, h * 0.5f), -m.RotationDegrees, ToColor(color));
+        }
+    }
+
+    private void DrawLabel(TextLabel label, float x, float y, float unit)
+    {
+        var text = Encoded(label);
+        float size = label.FontSize * unit;
+        if (size < 1f)
+            return;
+        var font = _font!.Font;
+        var color = ToColor(label.Color);
+        float top = y - text.Lines * size * 0.5f;
+        fixed (byte* bytes = text.Bytes)
+        {
+            for (int line = 0; line < text.Lines; line++)
+            {
+                float width = text.Widths[line] * size;
+                float left = label.Alignment switch
+                {
+                    TextAlign.Left => x,
+                    TextAlign.Right => x - width,
+                    _ => x - width * 0.5f,
+                };
+                var at = new Vector2(MathF.Round(left), MathF.Round(top + line * size));
+                Raylib.DrawTextEx(font, (sbyte*)(bytes + text.Starts[line]), at, size, 0f, color);
+            }
+        }
+    }
+
+    /// <summary>The label's text as null-terminated UTF-8 lines, redone only when the label's version moves.</summary>
+    private EncodedText Encoded(TextLabel label)
+    {
+        if (!_texts.TryGetValue(label, out var text))
+        {
+            text = new EncodedText();
+            _texts[label] = text;
+        }
+        else if (text.Version == label.TextVersion)
+        {
+            return text;
+        }
+        text.Encode(label.Text, _font!.Font);
+        text.Version = label.TextVersion;
+        return text;
+    }
+
+    private void DrawPaused(PixelRect picture)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height), new Color(0, 0, 0, 150));
+        var font = _font!.Font;
+        fixed (byte* p = _paused)
+        {
+            if (_pausedWidth < 0f)
+                _pausedWidth = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f).X / font.BaseSize;
+            float size = picture.Height * 0.12f;
+            var at = new Vector2(
+                MathF.Round(picture.X + (picture.Width - _pausedWidth * size) * 0.5f),
+                MathF.Round(picture.Y + (picture.Height - size) * 0.5f));
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0f, Color.White);
+        }
+    }
+
+    private static Canvas? CanvasOf(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Owner.Get<Canvas>() is { } c)
+                return c;
+        }
+        return null;
+    }
+
+    internal static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public void Dispose()
+    {
+        foreach (var tex in _textures.Values)
+            Raylib.UnloadTexture(tex);
+        _textures.Clear();
+    }
+
+    private readonly record struct WorldItem(int Order, long Creation, SpriteRenderer Renderer) : IComparable<WorldItem>
+    {
+        public int CompareTo(WorldItem other) =>
+            Order != other.Order ? Order.CompareTo(other.Order) : Creation.CompareTo(other.Creation);
+    }
+
+    private readonly record struct UiItem(int Order, int Position, SceneObject Object, Canvas Canvas, bool IsText) : IComparable<UiItem>
+    {
+        public int CompareTo(UiItem other) =>
+            Order != other.Order ? Order.CompareTo(other.Order) : Position.CompareTo(other.Position);
+    }
+
+    /// <summary>A label's text for Raylib: UTF-8 lines, each ending in a zero byte, with widths per unit of size.</summary>
+    private sealed class EncodedText
+    {
+        public int Version = -1;
+        public byte[] Bytes = new byte[64];
+        public int[] Starts = new int[4];
+        public float[] Widths = new float[4];
+        public int Lines;
+
+        public void Encode(string s, Font font)
+        {
+            int need = Encoding.UTF8.GetMaxByteCount(s.Length) + s.Length + 1;
+            if (Bytes.Length < need)
+                Bytes = new byte[need];
+            Lines = 0;
+            int at = 0, from = 0;
+            while (true)
+            {
+                int nl = s.IndexOf('\n', from);
+                var line = s.AsSpan(from, (nl < 0 ? s.Length : nl) - from).TrimEnd('\r');
+                if (Lines == Starts.Length)
+                {
+                    Array.Resize(ref Starts, Lines * 2);
+                    Array.Resize(ref Widths, Lines * 2);
+                }
+                Starts[Lines] = at;
+                at += Encoding.UTF8.GetBytes(line, Bytes.AsSpan(at));
+                Bytes[at++] = 0;
+                Lines++;
+                if (nl < 0)
+                    break;
+                from = nl + 1;
+            }
+            fixed (byte* b = Bytes)
+            {
+                for (int i = 0; i < Lines; i++)
+                    Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)(b + Starts[i]), font.BaseSize, 0f).X / font.BaseSize;
+            }
+        }
+    }
+}

@@ -1,0 +1,475 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Emberline.Engine;
+
+/// <summary>
+/// The store kept in one JSON file, by default <c>$XDG_DATA_HOME/emberline/store.json</c>
+/// (else <c>~/.local/share/emberline/store.json</c>).
+///
+/// The file is one object of key -> <c>{"type": "int" | "float" | "text", "value": ...}</c>.
+/// A float is written twice: <c>"value"</c> is its shortest round-trip decimal (a JSON number, or the
+/// strings "NaN", "Infinity", "-Infinity", which JSON numbers cannot express) so the file stays readable,
+/// and <c>"bits"</c> is its raw IEEE 754 pattern as 8 hex digits. On reading, "bits" wins when present:
+/// it alone keeps -0 and NaN payloads exact whatever a JSON parser does with the decimal.
+///
+/// Writes are atomic: the whole document goes to a temp file in the same folder, is flushed to the
+/// disk, then renamed over the old file, so a crash at any point leaves either the old file or the
+/// new one, never half of one. A file that cannot be read or parsed is moved aside under a
+/// timestamped name and the store starts empty; entries of the wrong shape are skipped one by one.
+///
+/// The store is made before the runtime, so what it has to say waits in <see cref="Messages"/> until a
+/// log is attached (<see cref="AttachLog"/>; the runtime does this when it is given a FileStore).
+/// </summary>
+public sealed class FileStore : KeyValueStore, IDisposable
+{
+    public const string FileName = "store.json";
+    public const string FolderName = "emberline";
+
+    private readonly List<string> _messages = new();
+    private readonly Func<DateTime> _clock;
+    private Action<string>? _log;
+    private bool _saveDisabled;
+    private long _failedAtChange = -1;
+    private bool _failureReported;
+
+    // Encoding scratch, reused by every save.
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly List<string> _sortedKeys = new();
+
+    // Hand-over to the writer thread (only with BackgroundWrites).
+    private readonly object _gate = new();
+    private Thread? _writer;
+    private bool _stopWriter;
+    private byte[] _pending = Array.Empty<byte>();
+    private int _pendingLength;
+    private bool _hasPending;
+    private long _pendingChange;
+    private Exception? _writerFailure;
+    private long _writerFailedAtChange;
+
+    /// <summary>Opens (or prepares) the store file at <paramref name="path"/>, or at <see cref="DefaultPath"/> when null.</summary>
+    /// <param name="clock">Local time for the name of a file moved aside; the wall clock when null.</param>
+    public FileStore(string? path = null, Func<DateTime>? clock = null)
+    {
+        Path = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        _clock = clock ?? WallClock;
+        Load();
+    }
+
+    /// <summary>The store file.</summary>
+    public string Path { get; }
+
+    /// <summary>The temp file a write goes through before it is renamed over <see cref="Path"/>.</summary>
+    public string TempPath => Path + ".tmp";
+
+    /// <summary>Every line the store has reported (load problems, failed writes), in order.</summary>
+    public IReadOnlyList<string> Messages => _messages;
+
+    /// <summary>Test seam: runs after the temp file is on disk and before the rename.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    /// <summary>
+    /// <c>$XDG_DATA_HOME/emberline/store.json</c> when that variable holds an absolute path (the XDG rule),
+    /// else <c>~/.local/share/emberline/store.json</c>.
+    /// </summary>
+    public static string DefaultPath(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? dataHome = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
+        {
+            string? home = environment("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            dataHome = System.IO.Path.Combine(home, ".local", "share");
+        }
+        return System.IO.Path.Combine(dataHome, FolderName, FileName);
+    }
+
+    /// <summary>Sends the lines reported so far, and every later one, to <paramref name="log"/>.</summary>
+    public void AttachLog(Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        foreach (var line in _messages)
+            log(line);
+    }
+
+    /// <summary>
+    /// Hands each save to a writer thread instead of writing it in the calling frame: the frame only
+    /// encodes the document into a reused buffer (no allocation, no disk wait); the writer keeps the
+    /// same temp-file-and-rename discipline. <see cref="Close"/> waits for it and writes what is left.
+    /// </summary>
+    public bool BackgroundWrites { get; set; }
+
+    /// <summary>Writes the store if it changed. A write that failed is retried only after a new change (or by <see cref="Close"/>).</summary>
+    public override void Flush()
+    {
+        DrainWriterMessages();
+        if (!Dirty || ChangeCount == _failedAtChange || _saveDisabled)
+            return;
+        if (!BackgroundWrites)
+        {
+            Write();
+            return;
+        }
+        var json = Serialize();
+        lock (_gate)
+        {
+            if (_pending.Length < json.Length)
+                _pending = new byte[Math.Max(json.Length, _pending.Length * 2)];
+            json.CopyTo(_pending);
+            _pendingLength = json.Length;
+            _hasPending = true;
+            _pendingChange = ChangeCount;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+        Dirty = false;
+    }
+
+    /// <summary>Writes whatever is pending, retrying a failed write; call at exit.</summary>
+    public void Close()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            writer = _writer;
+            _stopWriter = true;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        lock (_gate)
+        {
+            _writer = null;
+            _stopWriter = false;
+        }
+        DrainWriterMessages();
+        if (Dirty)
+            Write();
+    }
+
+    public void Dispose() => Close();
+
+    private void Write()
+    {
+        if (_saveDisabled)
+            return;
+        try
+        {
+            WriteFile(Serialize());
+            Dirty = false;
+            _failedAtChange = -1;
+            _failureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory and Dirty stays set: the next change or Close tries again.
+            _failedAtChange = ChangeCount;
+            ReportFailure(e);
+        }
+    }
+
+    private void ReportFailure(Exception e)
+    {
+        if (_failureReported)
+            return;
+        _failureReported = true;
+        Report($"Store: could not save \"{Path}\": {e.Message}; progress is kept in memory and saving is retried.");
+    }
+
+    private void WriteFile(ReadOnlySpan<byte> bytes)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            // Force the bytes to the disk before the rename makes them the store: a rename that
+            // reaches the disk ahead of the data could leave an empty file after a power cut.
+            stream.Flush(flushToDisk: true);
+        }
+        BeforeRename?.Invoke();
+        File.Move(TempPath, Path, overwrite: true);
+    }
+
+    private void WriterLoop()
+    {
+        byte[] mine = Array.Empty<byte>();
+        while (true)
+        {
+            int length;
+            long change;
+            lock (_gate)
+            {
+                while (!_hasPending && !_stopWriter)
+                    Monitor.Wait(_gate);
+                if (!_hasPending)
+                    return;
+                if (mine.Length < _pendingLength)
+                    mine = new byte[_pending.Length];
+                Array.Copy(_pending, mine, _pendingLength);
+                length = _pendingLength;
+                change = _pendingChange;
+                _hasPending = false;
+            }
+            try
+            {
+                WriteFile(mine.AsSpan(0, length));
+                lock (_gate)
+                    _writerFailure = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_gate)
+                {
+                    _writerFailure = e;
+                    _writerFailedAtChange = change;
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes what the writer thread found into this thread (the log is not thread-safe).</summary>
+    private void DrainWriterMessages()
+    {
+        if (_writer is null && _writerFailure is null)
+            return;
+        Exception? failure;
+        long failedAt;
+        lock (_gate)
+        {
+            failure = _writerFailure;
+            failedAt = _writerFailedAtChange;
+            _writerFailure = null;
+        }
+        if (failure is null)
+        {
+            return;
+        }
+        // Saving failed in the background: keep the values marked unsaved so the next change or Close retries.
+        Dirty = true;
+        _failedAtChange = failedAt == ChangeCount ? failedAt : -1;
+        ReportFailure(failure);
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _json.Clear();
+        _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        _jsonWriter.Reset(_json);
+        var w = _jsonWriter;
+        w.WriteStartObject();
+        // Sorted keys: the same store always writes the same bytes, and diffs of the file stay readable.
+        // Keys are never removed, so the list needs rebuilding only when the count grows.
+        if (_sortedKeys.Count != Values.Count)
+        {
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(Values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+        }
+        Span<char> hex = stackalloc char[8];
+        foreach (var key in _sortedKeys)
+        {
+            var v = Values[key];
+            w.WriteStartObject(key);
+            switch (v.Type)
+            {
+                case StoreType.Int:
+                    w.WriteString(TypeName, IntName);
+                    w.WriteNumber(ValueName, v.Int);
+                    break;
+                case StoreType.Float:
+                    w.WriteString(TypeName, FloatName);
+                    if (float.IsFinite(v.Float))
+                        w.WriteNumber(ValueName, v.Float);
+                    else
+                        w.WriteString(ValueName, v.Float.ToString(CultureInfo.InvariantCulture));
+                    BitConverter.SingleToUInt32Bits(v.Float).TryFormat(hex, out _, "X8", CultureInfo.InvariantCulture);
+                    w.WriteString(BitsName, hex);
+                    break;
+                default:
+                    w.WriteString(TypeName, TextName);
+                    w.WriteString(ValueName, v.Text ?? "");
+                    break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        _json.Write("\n"u8);
+        return _json.WrittenSpan;
+    }
+
+    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
+    private static readonly JsonEncodedText BitsName = JsonEncodedText.Encode("bits");
+    private static readonly JsonEncodedText IntName = JsonEncodedText.Encode("int");
+    private static readonly JsonEncodedText FloatName = JsonEncodedText.Encode("float");
+    private static readonly JsonEncodedText TextName = JsonEncodedText.Encode("text");
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path))
+                return;
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"cannot be read ({e.Message})");
+            return;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            MoveAside($"is not valid JSON ({e.Message})");
+            return;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside($"does not hold a JSON object (found {doc.RootElement.ValueKind})");
+                return;
+            }
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (TryRead(entry.Value, out var value, out string? why))
+                    Values[entry.Name] = value;
+                else
+                    Report($"Store: skipped key \"{entry.Name}\" in \"{Path}\": {why}.");
+            }
+        }
+    }
+
+    private static bool TryRead(JsonElement e, out StoreValue value, out string? why)
+    {
+        value = default;
+        why = null;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            why = $"expected an object with \"type\" and \"value\", found {e.ValueKind}";
+            return false;
+        }
+        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+        {
+            why = "no \"type\" text";
+            return false;
+        }
+        if (!e.TryGetProperty("value", out var v))
+        {
+            why = "no \"value\"";
+            return false;
+        }
+        switch (type.GetString())
+        {
+            case "int":
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i))
+                {
+                    value = StoreValue.Of(i);
+                    return true;
+                }
+                why = $"an int needs a whole number from {int.MinValue} to {int.MaxValue}, found {Describe(v)}";
+                return false;
+            case "float":
+                if (e.TryGetProperty("bits", out var bits))
+                {
+                    if (bits.ValueKind == JsonValueKind.String
+                        && bits.GetString() is { Length: 8 } hex
+                        && uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint pattern))
+                    {
+                        value = StoreValue.Of(BitConverter.UInt32BitsToSingle(pattern));
+                        return true;
+                    }
+                    why = $"a float's \"bits\" must be 8 hex digits, found {Describe(bits)}";
+                    return false;
+                }
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f))
+                {
+                    value = StoreValue.Of(f);
+                    return true;
+                }
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    switch (v.GetString())
+                    {
+                        case "NaN":
+                            value = StoreValue.Of(float.NaN);
+                            return true;
+                        case "Infinity":
+                            value = StoreValue.Of(float.PositiveInfinity);
+                            return true;
+                        case "-Infinity":
+                            value = StoreValue.Of(float.NegativeInfinity);
+                            return true;
+                    }
+                }
+                why = $"a float needs a number (or \"NaN\", \"Infinity\", \"-Infinity\"), found {Describe(v)}";
+                return false;
+            case "text":
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    value = StoreValue.Of(v.GetString()!);
+                    return true;
+                }
+                why = $"a text needs a JSON string, found {Describe(v)}";
+                return false;
+            default:
+                why = $"unknown type \"{type.GetString()}\"";
+                return false;
+        }
+    }
+
+    private static string Describe(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    private void MoveAside(string problem)
+    {
+        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = Path + ".broken-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = Path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(Path, aside);
+            Report($"Store: \"{Path}\" {problem}; it was moved aside to \"{aside}\" and the game starts with an empty store.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving now would overwrite the only copy of what the player had: keep it and play without saving.
+            _saveDisabled = true;
+            Report($"Store: \"{Path}\" {problem} and could not be moved aside ({e.Message}); the game starts with an empty store and will not save.");
+        }
+    }
+
+    private void Report(string line)
+    {
+        _messages.Add(line);
+        _log?.Invoke(line);
+    }
+
+    // Only the name of a file moved aside reads the wall clock; game time always comes from the runtime.
+#pragma warning disable RS0030
+    private static DateTime WallClock() => DateTime.Now;
+#pragma warning restore RS0030
+}

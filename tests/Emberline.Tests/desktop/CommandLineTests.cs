@@ -1,0 +1,84 @@
+using Emberline.Desktop;
+using Emberline.Engine;
+
+namespace Emberline.Tests.Desktop;
+
+public class CommandLineTests
+{
+    private static (HostOptions? Options, int Code, string Err) Parse(params string[] args)
+    {
+        var err = new StringWriter();
+        var options = Emberline.Desktop.CommandLine.Parse(args, new StringWriter(), err, out int code);
+        return (options, code, err.ToString());
+    }
+
+    [Fact]
+    public void Every_switch_reaches_the_options()
+    {
+        string dir = Path.GetTempPath();
+        string script = Path.Combine(dir, $"emberline-input-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, "5 key Right\n");
+        try
+        {
+            var (o, code, err) = Parse("--store", "save.json", "--seed", "42", "--fullscreen", "--quick", "--frames", "300",
+                "--screenshot", $"299:{Path.Combine(dir, "a.png")}", "--screenshot", $"10:{Path.Combine(dir, "b.png")}",
+                "--input", script, "--mute", "--stats", "--width", "1920", "--height", "1080");
+            Assert.True(o is not null && code == 0, $"expected the options, got exit {code}: {err}");
+            Assert.Equal("save.json", o!.StorePath);
+            Assert.Equal(42UL, o.Seed);
+            Assert.True(o.Fullscreen && o.Quick && o.Mute && o.Stats, "every flag given should be set");
+            Assert.Equal(300L, o.Frames);
+            Assert.Equal([299L, 10L], o.Screenshots.Select(s => s.Frame));
+            Assert.Single(o.Input!.Events);
+            Assert.Equal((1920, 1080), (o.Width, o.Height));
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    [Fact]
+    public void Defaults_are_a_1280_by_720_window_running_until_closed()
+    {
+        var (o, code, _) = Parse();
+        Assert.True(o is not null && code == 0, "no arguments should parse");
+        Assert.True(o!.Width == 1280 && o.Height == 720 && o.Frames is null && o.Seed == 1 && !o.Quick,
+            $"expected 1280x720, no frame limit, seed 1, got {o.Width}x{o.Height}, {o.Frames}, {o.Seed}");
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")] // nothing to run
+    [InlineData("--frames", "many")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--width", "10")] // too small to draw anything
+    [InlineData("--height", "abc")]
+    [InlineData("--screenshot", "shot.png")] // no frame
+    [InlineData("--screenshot", "x:shot.png")]
+    [InlineData("--screenshot", "12:/no/such/folder/shot.png")]
+    [InlineData("--screenshot", "12:shot.jpg")] // only PNG is written
+    [InlineData("--input", "/no/such/script.txt")]
+    [InlineData("--bogus")]
+    public void A_bad_value_is_exit_code_2_with_a_message(string name, string? value = null)
+    {
+        var (o, code, err) = value is null ? Parse(name) : Parse(name, value);
+        Assert.True(o is null && code == 2, $"{name} {value}: expected exit code 2, got {code}");
+        Assert.True(err.Contains("emberline:", StringComparison.Ordinal) && err.Length > 20, $"{name} {value}: expected a message on stderr, got \"{err}\"");
+    }
+
+    [Fact]
+    public void A_bad_input_script_names_its_line()
+    {
+        string script = Path.Combine(Path.GetTempPath(), $"emberline-input-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, "1 key Right\n2 jump\n");
+        try
+        {
+            var (o, code, err) = Parse("--input", script);
+            Assert.True(o is null && code == 2 && err.Contains("line 2", StringComparison.Ordinal), $"expected exit 2 naming line 2, got {code}: {err}");
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Emberline.Desktop;
+using Emberline.Engine;
+
+namespace Emberline.Tests.Desktop;
+
+public class WindowGeometryTests
+{
+    [Theory]
+    // window w, h -> picture x, y, w, h (top left, y down)
+    [InlineData(1280, 720, 0, 0, 1280, 720)] // exactly 16:9: no bars
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+    [InlineData(1000, 1000, 0, 219, 1000, 562)] // square: bars above and below
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)] // ultra-wide: bars left and right
+    [InlineData(1281, 720, 0, 0, 1280, 720)] // one pixel too wide: the spare column goes to the left bar
+    [InlineData(0, 720, 0, 0, 0, 0)] // minimised
+    public void Letterbox_keeps_16_by_9_centred(int ww, int wh, float x, float y, float w, float h)
+    {
+        var r = Geometry.Letterbox(ww, wh);
+        Assert.True(r == new PixelRect(x, y, w, h), $"window {ww}x{wh}: expected picture ({x}, {y}, {w}, {h}), got {r}");
+    }
+
+    [Theory]
+    [InlineData(0f, 720f, 720f)] // the top row of the window is the top of the y-up range
+    [InlineData(720f, 720f, 0f)] // the bottom edge is y = 0
+    [InlineData(100f, 720f, 620f)]
+    public void FlipY_measures_from_the_bottom(float yDown, float height, float yUp)
+    {
+        Assert.True(Geometry.FlipY(yDown, height) == yUp, $"y {yDown} down in a {height}-pixel window: expected {yUp} up");
+    }
+
+    [Fact]
+    public void The_viewport_handed_to_the_engine_maps_a_click_on_a_button_to_its_canvas_place()
+    {
+        // A 1000x1000 window: the picture is 1000x562 with 219-pixel bars above and below.
+        var picture = Geometry.Letterbox(1000, 1000);
+        var up = Geometry.ToYUp(picture, 1000);
+        Assert.True(up == new PixelRect(0, 219, 1000, 562), $"expected the y-up viewport to start 219 px from the bottom, got {up}");
+
+        var runtime = new Runtime();
+        runtime.Viewport = (up.X, up.Y, up.Width, up.Height);
+        runtime.Scene.Create("Canvas").Add(new Canvas());
+        // Raylib reports the mouse at the top right quarter of the picture, y down.
+        float mouseX = 750f, mouseYDown = picture.Y + picture.Height * 0.25f;
+        var (cx, cy) = runtime.WindowToCanvas(mouseX, Geometry.FlipY(mouseYDown, 1000));
+        Assert.True(MathF.Abs(cx - 480f) < 0.5f && MathF.Abs(cy - 270f) < 1f, $"expected canvas point near (480, 270), got ({cx}, {cy})");
+
+        // And back the way the renderer draws it.
+        var (sx, sy) = Geometry.CanvasToScreen(picture, 1920f, 1080f, cx, cy);
+        Assert.True(MathF.Abs(sx - mouseX) < 0.5f && MathF.Abs(sy - mouseYDown) < 0.5f, $"expected the canvas point drawn at the mouse ({mouseX}, {mouseYDown}), got ({sx}, {sy})");
+    }
+
+    [Fact]
+    public void The_camera_centre_lands_mid_picture_and_up_is_up_the_screen()
+    {
+        var picture = new PixelRect(0, 0, 1280, 720);
+        float ppu = Geometry.PixelsPerUnit(picture, 10f);
+        Assert.True(ppu == 36f, $"ortho size 10 in 720 px: expected 36 px a unit, got {ppu}");
+        var centre = Geometry.WorldToScreen(picture, ppu, 5f, -2f, 5f, -2f);
+        Assert.True(centre == (640f, 360f), $"the camera's own position should draw mid-picture, got {centre}");
+        var above = Geometry.WorldToScreen(picture, ppu, 5f, -2f, 5f, 8f);
+        Assert.True(above == (640f, 0f), $"ortho size above the camera should reach the top edge, got {above}");
+    }
+}

@@ -1,0 +1,271 @@
+using Emberline.Engine;
+
+namespace Emberline.Tests.Engine;
+
+/// <summary>Records every contact it hears as "frame:other".</summary>
+internal sealed class ContactRecorder : Behaviour
+{
+    internal readonly List<string> heard = new();
+
+    public override void OnTriggerEnter(Trigger other) =>
+        heard.Add(Owner.Runtime.FrameCount + ":" + other.Owner.Name);
+}
+
+public class ContactTests
+{
+    private static (SceneObject Obj, ContactRecorder Rec) Box(Runtime rt, string name, float x, float y, float w = 1f, float h = 1f, SceneObject? parent = null)
+    {
+        var o = rt.Scene.Create(name, parent);
+        o.Transform.LocalPosition = new Vec3(x, y);
+        o.Add(new BoxTrigger(w, h));
+        return (o, o.Add(new ContactRecorder()));
+    }
+
+    [Fact]
+    public void Contact_begins_once_per_overlap_and_again_after_separating()
+    {
+        var rt = new Runtime();
+        var (_, foodRec) = Box(rt, "Food", 0, 0);
+        var (snake, snakeRec) = Box(rt, "Snake", 3, 0);
+
+        rt.Step(); // apart
+        snake.Transform.LocalPosition = new Vec3(0.5f, 0);
+        rt.Step(5); // frames 2..6 overlapping
+        snake.Transform.LocalPosition = new Vec3(3, 0);
+        rt.Step(); // frame 7 apart
+        snake.Transform.LocalPosition = new Vec3(-0.5f, 0.2f);
+        rt.Step(); // frame 8 overlapping again
+
+        Assert.Equal(new[] { "2:Snake", "8:Snake" }, foodRec.heard);
+        Assert.Equal(new[] { "2:Food", "8:Food" }, snakeRec.heard);
+    }
+
+    [Fact]
+    public void Contact_begins_again_after_a_trigger_is_disabled_or_its_object_deactivated_while_overlapping()
+    {
+        var rt = new Runtime();
+        var (_, wallRec) = Box(rt, "Wall", 0, 0);
+        var (head, headRec) = Box(rt, "Snake", 0.5f, 0);
+
+        rt.Step(); // frame 1: begins
+        var trigger = head.Get<Trigger>()!;
+        trigger.Enabled = false;
+        rt.Step(2); // frames 2,3: forgotten
+        trigger.Enabled = true;
+        rt.Step(); // frame 4: begins again
+        head.SetActive(false);
+        rt.Step(); // frame 5
+        head.SetActive(true);
+        rt.Step(2); // frame 6 begins again, frame 7 still overlapping
+
+        Assert.Equal(new[] { "1:Snake", "4:Snake", "6:Snake" }, wallRec.heard);
+        Assert.Equal(new[] { "1:Wall", "4:Wall", "6:Wall" }, headRec.heard);
+    }
+
+    [Fact]
+    public void Contact_is_heard_by_every_behaviour_of_both_objects_enabled_or_not()
+    {
+        var rt = new Runtime();
+        var (food, foodRec) = Box(rt, "Food", 0, 0);
+        var disabled = food.Add(new ContactRecorder { Enabled = false });
+        var (_, snakeRec) = Box(rt, "Snake", 0.5f, 0);
+
+        rt.Step();
+
+        Assert.Equal(new[] { "1:Snake" }, foodRec.heard);
+        Assert.True(disabled.heard.Count == 1, "a disabled behaviour of \"Food\" must hear the contact too");
+        Assert.Equal(new[] { "1:Food" }, snakeRec.heard);
+    }
+
+    [Fact]
+    public void Object_deactivated_by_the_first_hook_does_not_hear_the_contact()
+    {
+        var rt = new Runtime();
+        var (food, _) = Box(rt, "Food", 0, 0);
+        var eater = food.Add(new Deactivator());
+        var (_, snakeRec) = Box(rt, "Snake", 0.5f, 0);
+
+        rt.Step();
+
+        Assert.True(eater.calls == 1, "\"Food\" hears the contact first");
+        Assert.True(snakeRec.heard.Count == 0, "\"Snake\" was deactivated by the food's hook and must not hear it");
+    }
+
+    private sealed class Deactivator : Behaviour
+    {
+        internal int calls;
+
+        public override void OnTriggerEnter(Trigger other)
+        {
+            calls++;
+            other.Owner.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Object_never_touches_its_ancestor_but_does_touch_its_siblings()
+    {
+        var rt = new Runtime();
+        var (body, bodyRec) = Box(rt, "Body", 0, 0, 2, 2);
+        var (arm, armRec) = Box(rt, "Arm", 0.2f, 0, parent: body);
+        var (_, handRec) = Box(rt, "Hand", 0.1f, 0, parent: arm);
+        var (_, siblingRec) = Box(rt, "Sibling", 0.5f, 0, parent: body);
+
+        rt.Step();
+
+        Assert.DoesNotContain("1:Arm", bodyRec.heard);
+        Assert.DoesNotContain("1:Hand", bodyRec.heard);
+        Assert.DoesNotContain("1:Hand", armRec.heard);
+        Assert.DoesNotContain("1:Body", handRec.heard);
+        Assert.Contains("1:Sibling", armRec.heard);
+        Assert.Contains("1:Sibling", handRec.heard);
+        Assert.Equal(new[] { "1:Arm", "1:Hand" }, siblingRec.heard.Order());
+        Assert.True(bodyRec.heard.Count == 0, $"\"Body\" overlaps only its own descendants and must hear nothing, heard {string.Join(",", bodyRec.heard)}");
+    }
+
+    public enum Shape { Box, Triangle, FarTriangle, Bar }
+
+    [Theory]
+    // A: a 1 x 1 box at the origin. B: the shape below, placed, rotated (degrees) and scaled.
+    [InlineData("plain box touching edge to edge", Shape.Box, 1.0f, 0f, 0f, 1f, 1f, false)]
+    [InlineData("plain box just overlapping", Shape.Box, 0.99f, 0f, 0f, 1f, 1f, true)]
+    [InlineData("box beside A: no overlap unrotated", Shape.Box, 1.15f, 0f, 0f, 1f, 1f, false)]
+    [InlineData("same place rotated 45: its corner reaches into A", Shape.Box, 1.15f, 0f, 45f, 1f, 1f, true)]
+    [InlineData("diagonal box overlapping corner to corner", Shape.Box, 0.95f, 0.95f, 0f, 1f, 1f, true)]
+    [InlineData("same place rotated 45: bounds overlap, the shape does not", Shape.Box, 0.95f, 0.95f, 45f, 1f, 1f, false)]
+    [InlineData("box at 1.5 unscaled", Shape.Box, 1.5f, 0f, 0f, 1f, 1f, false)]
+    [InlineData("box at 1.5 scaled 2.2 wide reaches A", Shape.Box, 1.5f, 0f, 0f, 2.2f, 1f, true)]
+    [InlineData("box at 1.5 scaled 2.2 tall does not", Shape.Box, 1.5f, 0f, 0f, 1f, 2.2f, false)]
+    [InlineData("box scaled, rotated 90: the wide side turns upright", Shape.Box, 1.5f, 0f, 90f, 2.2f, 1f, false)]
+    [InlineData("thin bar above A, lying", Shape.Bar, 0f, 1.2f, 0f, 1f, 1f, false)]
+    [InlineData("thin bar above A, stood up by 90", Shape.Bar, 0f, 1.2f, 90f, 1f, 1f, true)]
+    [InlineData("triangle with its corner inside A", Shape.Triangle, 0.4f, 0.4f, 0f, 1f, 1f, true)]
+    [InlineData("triangle whose bounds overlap A but whose hypotenuse faces away", Shape.FarTriangle, 0.1f, 0.1f, 0f, 1f, 1f, false)]
+    [InlineData("same triangle scaled 0.5 towards its origin reaches A", Shape.FarTriangle, 0.1f, 0.1f, 0f, 0.5f, 0.5f, true)]
+    [InlineData("same triangle rotated 180 about its origin faces A", Shape.FarTriangle, 1.1f, 1.1f, 180f, 1f, 1f, true)]
+    public void Overlap_follows_the_shape_as_moved_rotated_and_scaled(string why, Shape shape, float x, float y, float degrees, float sx, float sy, bool expected)
+    {
+        foreach (bool allPairs in new[] { false, true })
+        {
+            var rt = new Runtime();
+            rt.Contacts.UseAllPairs = allPairs;
+            var (_, aRec) = Box(rt, "A", 0, 0);
+            var b = rt.Scene.Create("B");
+            b.Transform.LocalPosition = new Vec3(x, y);
+            b.Transform.Rotation = degrees;
+            b.Transform.LocalScale = new Vec3(sx, sy, 1);
+            b.Add<Trigger>(shape switch
+            {
+                Shape.Box => new BoxTrigger(1, 1),
+                Shape.Bar => new BoxTrigger(3, 0.2f),
+                Shape.Triangle => new PolygonTrigger((0, 0), (1, 0), (0, 1)),
+                _ => new PolygonTrigger((1, 1), (0, 1), (1, 0)),
+            });
+
+            rt.Step();
+
+            Assert.True(aRec.heard.Count == (expected ? 1 : 0),
+                $"{why} ({(allPairs ? "all pairs" : "grid")}): expected \"A\" to {(expected ? "" : "not ")}touch \"B\"");
+        }
+    }
+
+    [Fact]
+    public void Child_trigger_follows_a_scaled_and_rotated_parent()
+    {
+        var rt = new Runtime();
+        var (_, aRec) = Box(rt, "A", 0, 0);
+        var parent = rt.Scene.Create("Arm");
+        parent.Transform.LocalPosition = new Vec3(2, 0);
+        parent.Transform.Rotation = 90f;
+        var (child, _) = Box(rt, "Tip", 0, 0, parent: parent);
+        // The parent's local +y points along world -x: the tip sits at world (1.1, 0), spanning 0.6..1.6.
+        child.Transform.LocalPosition = new Vec3(0, 0.9f);
+
+        rt.Step();
+        Assert.True(aRec.heard.Count == 0, "\"Tip\" at world x 0.6..1.6 must not touch \"A\" (up to 0.5)");
+
+        // Stretching the parent's y moves the tip to world x 0.74 and stretches it to 1.4 wide: 0.04..1.44.
+        parent.Transform.LocalScale = new Vec3(1, 1.4f, 1);
+        rt.Step();
+        Assert.Equal(new[] { "2:Tip" }, aRec.heard);
+    }
+
+    [Fact]
+    public void Grid_begins_the_same_contacts_as_all_pairs_frame_for_frame()
+    {
+        var grid = RandomArena(allPairs: false, out var gridLog);
+        var reference = RandomArena(allPairs: true, out var refLog);
+        int total = 0;
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            grid.Step();
+            reference.Step();
+            Assert.True(refLog.Count == frame && gridLog.Count == frame, "each pass is recorded");
+            Assert.True(refLog[^1].SequenceEqual(gridLog[^1]),
+                $"frame {frame}: grid began [{string.Join(",", gridLog[^1])}], all pairs began [{string.Join(",", refLog[^1])}]");
+            total += refLog[^1].Length;
+        }
+        // The arena must really exercise the broad phase: many contacts, and far fewer candidates.
+        Assert.True(total > 300, $"expected a busy arena, only {total} contacts began");
+        Assert.True(grid.Contacts.LastCandidateCount * 10 < reference.Contacts.LastCandidateCount,
+            $"the grid tested {grid.Contacts.LastCandidateCount} candidates against {reference.Contacts.LastCandidateCount} of all pairs");
+    }
+
+    /// <summary>
+    /// Boxes of mixed size and rotation wandering in an arena with long walls (larger than the grid
+    /// takes), objects blinking inactive, triggers switched off and on, and a few parent-child pairs.
+    /// </summary>
+    private static Runtime RandomArena(bool allPairs, out List<long[]> begunPerFrame)
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 11 });
+        rt.Contacts.UseAllPairs = allPairs;
+        var log = new List<long[]>();
+        begunPerFrame = log;
+        var scene = rt.Scene;
+        var walls = new[] { (0f, 20f, 200f, 1f), (0f, -20f, 200f, 1f), (-30f, 0f, 1f, 200f), (30f, 0f, 1f, 200f) };
+        foreach (var (x, y, w, h) in walls)
+        {
+            var wall = scene.Create("Wall");
+            wall.Transform.LocalPosition = new Vec3(x, y);
+            wall.Add(new BoxTrigger(w, h));
+        }
+        for (int i = 0; i < 250; i++)
+        {
+            var o = scene.Create("Box" + i);
+            float size = 0.5f + rt.Random.Range(0, 100) / 60f;
+            if (i % 7 == 0)
+                o.Add(PolygonTrigger.Regular(5, size * 0.6f));
+            else
+                o.Add(new BoxTrigger(size, size * (0.5f + rt.Random.Value())));
+            o.Transform.LocalPosition = new Vec3(rt.Random.Range(-300, 300) / 10f, rt.Random.Range(-200, 200) / 10f);
+            o.Transform.Rotation = rt.Random.Range(0, 360);
+            o.Add(new Wanderer());
+            if (i % 25 == 0)
+            {
+                var child = scene.Create("Box" + i + "child", o);
+                child.Transform.LocalPosition = new Vec3(0.4f, 0);
+                child.Add(new BoxTrigger(1, 1));
+            }
+        }
+        scene.Create("Recorder").Add(new Act { onUpdate = a => log.Add(a.Rt.Contacts.LastBegun.ToArray()) });
+        return rt;
+    }
+
+    private sealed class Wanderer : Behaviour
+    {
+        public override void Update()
+        {
+            var p = Transform.LocalPosition;
+            float x = Math.Clamp(p.X + (Random.Range(0, 41) - 20) / 40f, -31f, 31f);
+            float y = Math.Clamp(p.Y + (Random.Range(0, 41) - 20) / 40f, -21f, 21f);
+            Transform.LocalPosition = new Vec3(x, y);
+            Transform.Rotation += Random.Range(-3, 4);
+            int roll = Random.Range(0, 200);
+            var trigger = Get<Trigger>()!;
+            if (roll == 0)
+                trigger.Enabled = !trigger.Enabled;
+            else if (roll == 1 && Transform.Children.Count > 0)
+                Transform.Children[0].Owner.SetActive(!Transform.Children[0].Owner.ActiveSelf);
+        }
+    }
+}
