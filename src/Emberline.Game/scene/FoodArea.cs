@@ -18,11 +18,13 @@ internal static class FoodArea
     // The circle sprite is drawn in its own ice blue; the food only ever changes its alpha.
     internal static readonly Rgba CircleColour = Rgba.White;
 
-    // The meter: one column beside the left wall, bottle 1 at the bottom, so it fills upwards.
-    internal const float MeterX = -59f;
-    internal const float MeterBottomY = -30.625f;
-    internal const float MeterStep = 1.75f;
-    internal const float BottleScale = 0.8f;
+    // The meter beside the left wall: rows of two, bottle 1 at the bottom left, so it fills upwards
+    // row by row. 18 rows span y -30.4..30.4, inside the arena's height.
+    internal const float MeterLeftX = -61.5f;
+    internal const float MeterColumnStep = 2.5f;
+    internal const float MeterBottomY = -28.9f;
+    internal const float MeterRowStep = 3.4f;
+    internal const float BottleScale = 1.5f;
 
     public static void Build(SceneBuilder b)
     {
@@ -47,7 +49,9 @@ internal static class FoodArea
         var group = b.Obj(Names.BottleGroup);
         for (int n = 1; n <= food.BottleCount; n++)
         {
-            var bottle = b.Obj(Fmt.I(n) + Names.BottleSuffix, MeterX, MeterBottomY + (n - 1) * MeterStep, group);
+            int row = (n - 1) / 2, column = (n - 1) % 2;
+            var bottle = b.Obj(Fmt.I(n) + Names.BottleSuffix,
+                MeterLeftX + column * MeterColumnStep, MeterBottomY + row * MeterRowStep, group);
             bottle.Transform.LocalScale = new Vec3(BottleScale, BottleScale, 1f);
             b.Draw(bottle, GameArt.Bottle, food.BottleEmpty, Layers.WorldHud);
         }

@@ -45,17 +45,23 @@ public class FoodAreaTests
         Assert.Equal(foodObj.Get<food>()!.StandardColor, aura.Get<SpriteRenderer>()!.Color);
 
         var group = game.Find("SetBottiglie")!;
-        float lastY = float.NegativeInfinity;
         for (int n = 1; n <= 36; n++)
         {
             var bottle = game.Find(n + "_Bottiglia");
-            Assert.NotNull(bottle);
+            Assert.True(bottle is not null, $"bottle {n} should exist");
             Assert.Same(group.Transform, bottle!.Transform.Parent);
-            Assert.Equal(new Rgba(1f, 0f, 0f, 1f), bottle.Get<SpriteRenderer>()!.Color);
+            Assert.True(bottle.Get<SpriteRenderer>()!.Color == new Rgba(1f, 0f, 0f, 1f), $"bottle {n} should start empty (red)");
             var p = bottle.Transform.WorldPosition;
-            Assert.True(p.Y > lastY, $"bottle {n} should sit above bottle {n - 1}");
-            Assert.True(p.X < -55.8f && p.X > -72f && p.Y > -34f && p.Y < 34f, $"bottle {n} at {p} should be beside the left wall, on screen");
-            lastY = p.Y;
+            Assert.True(p.X > -72f && p.X < -55.8f - 1f && p.Y > -31f && p.Y < 31f, $"bottle {n} at {p} should be beside the left wall, on screen");
+        }
+        // Rows of two, filled from the bottom: the meter rises as it fills.
+        for (int n = 1; n <= 36; n += 2)
+        {
+            var left = game.Find(n + "_Bottiglia")!.Transform.WorldPosition;
+            var right = game.Find(n + 1 + "_Bottiglia")!.Transform.WorldPosition;
+            Assert.True(right.Y == left.Y && right.X > left.X, $"bottle {n + 1} should sit right of bottle {n}");
+            if (n > 1)
+                Assert.True(left.Y > game.Find(n - 2 + "_Bottiglia")!.Transform.WorldPosition.Y, $"bottle {n} should sit above bottle {n - 2}");
         }
     }
 
