@@ -1,0 +1,102 @@
+using Emberline.Engine;
+using Emberline.Game.Rules;
+using Emberline.Game.Scene;
+
+namespace Emberline.Tests.Rules;
+
+/// <summary>Whole runs of "SampleScene": the head steered onto the food by the arrow keys.</summary>
+public class FoodRunTests
+{
+    private static Runtime Start(IStore store, ulong seed = 7) =>
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+
+    /// <summary>Steers at the food while it can be eaten (else runs straight on) until <paramref name="eaten"/> food items are gone.</summary>
+    private static int SteerUntilEaten(Runtime game, int eaten, int frameLimit)
+    {
+        var foodObj = game.Find("Food")!;
+        var food = foodObj.Get<food>()!;
+        int frames = 0;
+        while (food.BottleScore < eaten)
+        {
+            if (foodObj.Get<Trigger>()!.Enabled)
+                Steering.Toward(game, foodObj.Transform.WorldPosition);
+            game.Step();
+            frames++;
+            if (frames > frameLimit)
+                throw new Xunit.Sdk.XunitException($"only {food.BottleScore} of {eaten} food items eaten in {frameLimit} frames");
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Runs on for a while and checks that every piece from the lead follower to segment
+    /// <paramref name="segments"/> stands where the piece ahead of it stood a few frames before.
+    /// </summary>
+    private static void AssertChainFollows(Runtime game, int segments)
+    {
+        const int history = 12;
+        var names = Enumerable.Range(0, segments + 1).Select(n => n + "_(Clone)").ToArray();
+        var objects = names.Select(n => game.Find(n) ?? throw new Xunit.Sdk.XunitException($"no piece \"{n}\"")).ToArray();
+        var track = new List<Vec3[]>();
+        for (int f = 0; f < history; f++)
+        {
+            game.Step();
+            track.Add(objects.Select(o => o.Transform.WorldPosition).ToArray());
+        }
+        var now = track[^1];
+        for (int n = 1; n <= segments; n++)
+        {
+            bool follows = false;
+            for (int lag = 1; lag < history && !follows; lag++)
+            {
+                var ahead = track[history - 1 - lag][n - 1];
+                follows = (now[n] - ahead).Length2D < 1e-3f;
+            }
+            Assert.True(follows, $"\"{names[n]}\" at {now[n]} is not on the recent path of \"{names[n - 1]}\"");
+            Assert.True((now[n] - track[0][n]).Length2D > 0.5f, $"\"{names[n]}\" should be moving with the chain");
+        }
+    }
+
+    [Fact]
+    public void The_first_food_of_a_run_scores_100_and_grows_segment_1_behind_the_lead_follower()
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Punteggi4", 3f);
+        var game = Start(store);
+        SteerUntilEaten(game, 1, 5000);
+
+        var food = game.Find("Food")!.Get<food>()!;
+        Assert.Equal("Score:100", game.Find("Score")!.Get<TextLabel>()!.Text);
+        Assert.Equal(4f, store.GetFloat("Punteggi4"));
+        Assert.Equal(1, food.BottleScore);
+        Assert.Equal(Rgba.White, game.Find("1_Bottiglia")!.Get<SpriteRenderer>()!.Color);
+        Assert.NotNull(game.Find("1_(Clone)"));
+
+        game.Step(20);
+        AssertChainFollows(game, 1);
+        Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
+    }
+
+    [Fact]
+    public void Two_hundred_food_items_steered_to_make_one_chain_of_200_segments()
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Punteggi4", 10f);
+        var game = Start(store, seed: 11);
+        // This run is about eating: with the head's self-hit probe off, crossing the long tail costs no health.
+        game.Find("Coda")?.SetActive(false);
+        SteerUntilEaten(game, 200, 400_000);
+
+        var food = game.Find("Food")!.Get<food>()!;
+        Assert.Equal("Score:20000", game.Find("Score")!.Get<TextLabel>()!.Text);
+        Assert.Equal(210f, store.GetFloat("Punteggi4"));
+        Assert.Equal(200f, food.ncoda);
+        Assert.Equal(36, food.bottle);
+        Assert.True(store.HasKey("Blue"), "eating with all 36 bottles full should unlock blue");
+        Assert.Null(game.Find("201_(Clone)"));
+
+        game.Step(30);
+        AssertChainFollows(game, 200);
+        Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
+    }
+}
