@@ -13,7 +13,7 @@ namespace Emberline.Desktop;
 internal sealed unsafe class Renderer : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Sprite, Task<byte[]>> _baking = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Task<(byte[] Pixels, int Levels)>> _baking = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextLabel, EncodedText> _texts = new(ReferenceEqualityComparer.Instance);
     private UiFont? _font;
     private WorldItem[] _world = new WorldItem[256];
@@ -46,7 +46,7 @@ internal sealed unsafe class Renderer : IDisposable
                     _ => null,
                 };
                 if (s is not null && !_textures.ContainsKey(s) && !_baking.ContainsKey(s))
-                    _baking[s] = Task.Run(s.Render);
+                    _baking[s] = Task.Run(() => Paint(s));
             }
         }
     }
@@ -63,8 +63,14 @@ internal sealed unsafe class Renderer : IDisposable
 
     public int TextureCount => _textures.Count;
 
+    private static (byte[] Pixels, int Levels) Paint(Sprite sprite)
+    {
+        var chain = MipChain.Build(sprite.Render(), sprite.PixelWidth, sprite.PixelHeight, out int levels);
+        return (chain, levels);
+    }
+
     /// <summary>A recipe that throws gives a transparent texture and one line, not a dead window.</summary>
-    private static byte[] Painted(Sprite sprite, Task<byte[]> task)
+    private static (byte[] Pixels, int Levels) Painted(Sprite sprite, Task<(byte[] Pixels, int Levels)> task)
     {
         try
         {
@@ -73,7 +79,8 @@ internal sealed unsafe class Renderer : IDisposable
         catch (AggregateException e)
         {
             Console.Error.WriteLine($"emberline: sprite \"{sprite.Name}\" failed to paint: {e.InnerException?.Message}");
-            return new byte[sprite.PixelWidth * sprite.PixelHeight * 4];
+            var empty = MipChain.Build(new byte[sprite.PixelWidth * sprite.PixelHeight * 4], sprite.PixelWidth, sprite.PixelHeight, out int levels);
+            return (empty, levels);
         }
     }
 
@@ -82,28 +89,27 @@ internal sealed unsafe class Renderer : IDisposable
         if (_textures.TryGetValue(sprite, out var tex))
             return tex;
         // A sprite the scene gained after start-up: painted here (or by the worker already on it), once.
-        byte[] pixels = _baking.Remove(sprite, out var task) ? Painted(sprite, task) : sprite.Render();
-        tex = Upload(sprite, pixels);
+        var painted = _baking.Remove(sprite, out var task) ? Painted(sprite, task) : Paint(sprite);
+        tex = Upload(sprite, painted);
         _textures[sprite] = tex;
         return tex;
     }
 
-    private static Texture2D Upload(Sprite sprite, byte[] pixels)
+    private static Texture2D Upload(Sprite sprite, (byte[] Pixels, int Levels) painted)
     {
         Texture2D tex;
-        fixed (byte* p = pixels)
+        fixed (byte* p = painted.Pixels)
         {
             var image = new Image
             {
                 Data = p,
                 Width = sprite.PixelWidth,
                 Height = sprite.PixelHeight,
-                Mipmaps = 1,
+                Mipmaps = painted.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(&tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
