@@ -52,9 +52,18 @@ internal sealed class FoodFixture
         for (int n = 1; n <= 36; n++)
             s.Create(n + "_Bottiglia", group).Add(new SpriteRenderer { Color = new Rgba(1f, 0f, 0f, 1f) });
 
+        // The caves as the round clock needs them, closed and out of play until the food starts them.
         Cave = s.Create("Cava_Right");
+        Cave.Add(new SpriteRenderer { Enabled = false });
+        Cave.Add(PolygonTrigger.Regular(8, 0.5f)).Enabled = false;
         Cave.Add(new CavaSpawning());
         Cave.SetActive(withCave);
+        var left = s.Create("Cava_Left");
+        left.Add(new SpriteRenderer { Enabled = false });
+        left.Add(PolygonTrigger.Regular(8, 0.5f)).Enabled = false;
+        s.Create("NRound").Add(new TextLabel { Text = "1" });
+        s.Create("Ombra1").Add(new SpriteRenderer { Enabled = false });
+        s.Create("Ombra2").Add(new SpriteRenderer { Enabled = false });
 
         // Named otherwise on purpose: the food's start names its own object.
         FoodObj = s.Create("food item");
@@ -81,6 +90,7 @@ internal sealed class FoodFixture
     public Rgba PopupColour => Popup.Get<SpriteRenderer>()!.Color;
     public Rgba CircleColour => Circle.Get<SpriteRenderer>()!.Color;
     public Rgba AuraColour => Aura.Get<SpriteRenderer>()!.Color;
+    public CavaSpawning Caves => Cave.Get<CavaSpawning>()!;
     public Rgba Bottle(int n) => Game.Scene.FindIncludingInactive(n + "_Bottiglia")!.Get<SpriteRenderer>()!.Color;
 
     /// <summary>A blocker with a trigger as big as the arena, named as the food's placement check sees it.</summary>

@@ -34,7 +34,8 @@ public class FoodRunTests
     /// </summary>
     private static void AssertChainFollows(Runtime game, int segments)
     {
-        const int history = 12;
+        // Long enough to cover a refill of the follow buffer when the speed power-up starts or ends.
+        const int history = 24;
         var names = Enumerable.Range(0, segments + 1).Select(n => n + "_(Clone)").ToArray();
         var objects = names.Select(n => game.Find(n) ?? throw new Xunit.Sdk.XunitException($"no piece \"{n}\"")).ToArray();
         var track = new List<Vec3[]>();
@@ -53,7 +54,10 @@ public class FoodRunTests
                 follows = (now[n] - ahead).Length2D < 1e-3f;
             }
             Assert.True(follows, $"\"{names[n]}\" at {now[n]} is not on the recent path of \"{names[n - 1]}\"");
-            Assert.True((now[n] - track[0][n]).Length2D > 0.5f, $"\"{names[n]}\" should be moving with the chain");
+            float travelled = 0f;
+            for (int f = 1; f < history; f++)
+                travelled += (track[f][n] - track[f - 1][n]).Length2D;
+            Assert.True(travelled > 1f, $"\"{names[n]}\" should be moving with the chain, travelled {travelled}");
         }
     }
 
