@@ -114,7 +114,6 @@ public class HeadInArenaTests
     }
 
     [Theory]
-    // Seeds whose steering also takes the head through a mouth or two.
     [InlineData(2)]
     [InlineData(21)]
     [InlineData(31)]
@@ -126,6 +125,7 @@ public class HeadInArenaTests
         var walls = game.Scene.Objects.Where(o => o.Name == Names.Wall).Select(o => o.Require<BoxTrigger>()).ToArray();
         Assert.Equal(4, walls.Length);
         var snake = game.Find(Names.Snake)!;
+        var rightMouth = game.Find(Names.CavaRight)!;
         var steering = new System.Random(seed);
         var keys = new[] { Key.Right, Key.Left, Key.Up, Key.Down };
         int nextTurn = 0, insideFor = 0, crossings = 0;
@@ -134,8 +134,17 @@ public class HeadInArenaTests
         {
             if (frame >= nextTurn)
             {
-                game.Keys.Press(keys[steering.Next(keys.Length)]);
-                nextTurn = frame + steering.Next(4, 90);
+                // Every other stretch of 1000 frames aims at the right mouth (line up with it, then head
+                // right), so each run goes through the caves as well as across the walls.
+                bool aiming = frame / 1000 % 2 == 1;
+                Key key = keys[steering.Next(keys.Length)];
+                if (aiming)
+                {
+                    float dy = rightMouth.Transform.WorldPosition.Y - snake.Transform.WorldPosition.Y;
+                    key = MathF.Abs(dy) > 0.5f ? (dy > 0 ? Key.Up : Key.Down) : Key.Right;
+                }
+                game.Keys.Press(key);
+                nextTurn = frame + (aiming ? 2 : steering.Next(4, 90));
             }
             int murBefore = game.Audio.PlayCount(Names.MuroSound);
             game.Step();

@@ -52,18 +52,21 @@ internal sealed class FoodFixture
         for (int n = 1; n <= 36; n++)
             s.Create(n + "_Bottiglia", group).Add(new SpriteRenderer { Color = new Rgba(1f, 0f, 0f, 1f) });
 
-        // The caves as the round clock needs them, closed and out of play until the food starts them.
+        // A right cave whose setting() has what it needs, with its round clock switched off and both
+        // mouths at scale 0, so the caves never touch the food or the head in these tests.
         Cave = s.Create("Cava_Right");
         Cave.Add(new SpriteRenderer { Enabled = false });
         Cave.Add(PolygonTrigger.Regular(8, 0.5f)).Enabled = false;
-        Cave.Add(new CavaSpawning());
-        Cave.SetActive(withCave);
+        Cave.Add(new CavaSpawning { Enabled = false });
+        Cave.Transform.LocalScale = Vec3.Zero;
         var left = s.Create("Cava_Left");
         left.Add(new SpriteRenderer { Enabled = false });
         left.Add(PolygonTrigger.Regular(8, 0.5f)).Enabled = false;
+        left.Transform.LocalScale = Vec3.Zero;
+        foreach (var name in new[] { "OndaL", "OndaR", "OndaL1", "OndaR1", "Ombra1", "Ombra2" })
+            s.Create(name).Add(new SpriteRenderer { Enabled = false });
         s.Create("NRound").Add(new TextLabel { Text = "1" });
-        s.Create("Ombra1").Add(new SpriteRenderer { Enabled = false });
-        s.Create("Ombra2").Add(new SpriteRenderer { Enabled = false });
+        Cave.SetActive(withCave);
 
         // Named otherwise on purpose: the food's start names its own object.
         FoodObj = s.Create("food item");
