@@ -15,6 +15,10 @@ internal static class FoodArea
     /// <summary>The glow at rest: a faint warm white, so the flash in the snake's colour stands out.</summary>
     internal static readonly Rgba GlowAtRest = new(1f, 0.94f, 0.82f, 0.35f);
 
+    // The food's angle at rest after its wobble.
+    internal const float PopupTilt = 27f;
+    internal const float PopupScale = 1.5f;
+
     // The circle sprite is drawn in its own ice blue; the food only ever changes its alpha.
     internal static readonly Rgba CircleColour = Rgba.White;
 
@@ -37,7 +41,11 @@ internal static class FoodArea
         foodObj.Add(PolygonTrigger.Regular(8, 1f));
 
         // A child of the food, so its local height rises from the food; invisible until a food is eaten.
+        // The food rests tilted at the end of its wobble; the pop-up leans the other way so that it
+        // reads upright, and is drawn larger than the food so it can be read at a glance.
         var popup = b.Obj("centoPunti", 0f, -0.5f, foodObj);
+        popup.Transform.Rotation = -PopupTilt;
+        popup.Transform.LocalScale = new Vec3(PopupScale, PopupScale, 1f);
         b.Draw(popup, GameArt.HundredPoints, Rgba.Clear, Layers.Popup);
 
         var head = b.Named(Names.Snake);

@@ -97,13 +97,17 @@ public class FoodEatingTests
         var f = new FoodFixture();
         for (int n = 1; n <= 4; n++)
             f.EatAndWait();
-        Assert.False(f.Food.SpawnCaverneAPunteggio2, "caves must not start at 4 food units");
+        Assert.False(f.Food.SpawnCaverneAPunteggio2 || f.Caves.settet, "caves must not start at 4 food units");
 
         f.EatAndWait();
-        Assert.True(f.Food.SpawnCaverneAPunteggio2, "caves should start at the fifth food");
+        Assert.True(f.Food.SpawnCaverneAPunteggio2, "the food should mark the caves started at the fifth food");
+        Assert.True(f.Caves.settet, "the caves should have been set up at the fifth food");
+        float roundEnd = f.Caves.time;
 
+        // A second setting() would re-arm the round clock to 10 s after this food.
         f.EatAndWait();
-        Assert.True(f.Food.SpawnCaverneAPunteggio2);
+        f.EatAndWait();
+        Assert.Equal(roundEnd, f.Caves.time);
         Assert.False(f.Game.Log.HasErrors, string.Join("\n", f.Game.Log.Lines));
     }
 
@@ -118,9 +122,11 @@ public class FoodEatingTests
         f.Game.Step(10);
         Assert.False(f.Food.SpawnCaverneAPunteggio2, "a combo alone must not start the caves");
 
+        Assert.False(f.Caves.settet, "a combo alone must not set the caves up");
+
         f.EatAndWait();
         Assert.Equal(8f, f.Food.count);
-        Assert.True(f.Food.SpawnCaverneAPunteggio2, "the food after the combo should start the caves");
+        Assert.True(f.Food.SpawnCaverneAPunteggio2 && f.Caves.settet, "the food after the combo should start the caves");
     }
 
     [Fact]
@@ -133,7 +139,7 @@ public class FoodEatingTests
 
         f.Cave.SetActive(true);
         f.EatAndWait();
-        Assert.True(f.Food.SpawnCaverneAPunteggio2, "the cave is there now: the seventh food starts it");
+        Assert.True(f.Food.SpawnCaverneAPunteggio2 && f.Caves.settet, "the cave is there now: the seventh food starts it");
         Assert.False(f.Game.Log.HasErrors, string.Join("\n", f.Game.Log.Lines));
     }
 

@@ -93,6 +93,7 @@ internal sealed class FoodFixture
     public Rgba PopupColour => Popup.Get<SpriteRenderer>()!.Color;
     public Rgba CircleColour => Circle.Get<SpriteRenderer>()!.Color;
     public Rgba AuraColour => Aura.Get<SpriteRenderer>()!.Color;
+    public CavaSpawning Caves => Cave.Get<CavaSpawning>()!;
     public Rgba Bottle(int n) => Game.Scene.FindIncludingInactive(n + "_Bottiglia")!.Get<SpriteRenderer>()!.Color;
 
     /// <summary>A blocker with a trigger as big as the arena, named as the food's placement check sees it.</summary>

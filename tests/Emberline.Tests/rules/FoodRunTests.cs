@@ -34,7 +34,8 @@ public class FoodRunTests
     /// </summary>
     private static void AssertChainFollows(Runtime game, int segments)
     {
-        const int history = 12;
+        // Long enough to cover a refill of the follow buffer when the speed power-up starts or ends.
+        const int history = 24;
         var names = Enumerable.Range(0, segments + 1).Select(n => n + "_(Clone)").ToArray();
         var objects = names.Select(n => game.Find(n) ?? throw new Xunit.Sdk.XunitException($"no piece \"{n}\"")).ToArray();
         var track = new List<Vec3[]>();
