@@ -15,9 +15,10 @@ namespace Emberline.Game.Art;
 public static class GameArt
 {
     // Sizes are in world units; pixel sizes are the baked resolution.
-    public static readonly Sprite SnakeHead = Make("snake-head", 1.2f, 1.2f, 96, 96, DrawSnakeHead);
+    // Drawn larger than the head's 1-unit trigger so the head reads clearly ahead of the 1.4-unit body spacing.
+    public static readonly Sprite SnakeHead = Make("snake-head", 1.7f, 1.7f, 96, 96, DrawSnakeHead);
     /// <summary>The eyes of the head, untinted, drawn over <see cref="SnakeHead"/> at the same place and size.</summary>
-    public static readonly Sprite SnakeEyes = Make("snake-eyes", 1.2f, 1.2f, 96, 96, DrawSnakeEyes);
+    public static readonly Sprite SnakeEyes = Make("snake-eyes", 1.7f, 1.7f, 96, 96, DrawSnakeEyes);
     public static readonly Sprite SnakeBody = Make("snake-body", 1.5f, 1.5f, 96, 96, DrawSnakeBody);
     /// <summary>A block with a rim on all four sides; opposite edges match, so blocks tile.</summary>
     public static readonly Sprite Wall = Make("wall", 1f, 1f, 128, 128, c => DrawWall(c, rimX: true, rimY: true));

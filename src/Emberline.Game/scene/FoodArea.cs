@@ -52,7 +52,7 @@ internal static class FoodArea
         var aura = b.Obj(Names.Aura, 0f, 0f, head);
         b.Draw(aura, GameArt.Aura, GlowAtRest, Layers.Aura);
 
-        var scoreLabel = b.Label(Names.Score, b.Hud, -930f, 500f, "Score:0", 48f, TextAlign.Left);
+        var scoreLabel = b.Label(Names.Score, b.Hud, -930f, 516f, "Score:0", 38f, TextAlign.Left);
 
         var group = b.Obj(Names.BottleGroup);
         for (int n = 1; n <= food.BottleCount; n++)

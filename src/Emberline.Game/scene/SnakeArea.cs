@@ -30,6 +30,11 @@ internal static class SnakeArea
 
         // The bar's height is set as (scale y = h, position y = h - 30) with h from 30 down to 0; the bar
         // sprite is two units tall about its centre, so the bottom stays at y -30.
+        // A dim track shows where the bar will fill, so the column beside the arena reads as a meter.
+        var track = b.Obj("PowerTrack", PowerBarX, 0f);
+        track.Transform.LocalScale = new Vec3(1.2f, 30f, 0f);
+        b.Draw(track, GameArt.Bar, new Rgba(1f, 1f, 1f, 0.07f), Layers.WorldHud - 1);
+
         var power = b.Obj(Names.Power, PowerBarX, 0f);
         power.Transform.LocalScale = new Vec3(1.2f, 30f, 0f);
         b.Draw(power, GameArt.Bar, PowerColour, Layers.WorldHud);
@@ -76,6 +81,6 @@ internal static class SnakeArea
         template.Add(new Addocomponent());
         template.SetActive(false);
 
-        b.Label(Names.HighScoreText, b.Hud, 930f, 500f, "", 40f, TextAlign.Right);
+        b.Label(Names.HighScoreText, b.Hud, 930f, 516f, "", 34f, TextAlign.Right);
     }
 }
