@@ -87,14 +87,15 @@ public sealed class CavaSpawning : Behaviour
 
     private void EndRound()
     {
-        ondal!.Require<SpriteRenderer>().Enabled = false;
-        ondal1!.Require<SpriteRenderer>().Enabled = false;
-        ondar1!.Require<SpriteRenderer>().Enabled = false;
-        ondar!.Require<SpriteRenderer>().Enabled = false;
-        ondar.Require<onda>().Enabled = false;
-        ondal.Require<onda>().Enabled = false;
+        Held(ondal, Names.OndaL).Require<SpriteRenderer>().Enabled = false;
+        Held(ondal1, Names.OndaL1).Require<SpriteRenderer>().Enabled = false;
+        Held(ondar1, Names.OndaR1).Require<SpriteRenderer>().Enabled = false;
+        Held(ondar, Names.OndaR).Require<SpriteRenderer>().Enabled = false;
+        ondar!.Require<onda>().Enabled = false;
+        ondal!.Require<onda>().Enabled = false;
 
         nRound += 1f;
+        Held(Round?.Owner, Names.NRound);
         Round!.Text = Fmt.F(nRound);
         time = Time + timing;
 
@@ -188,6 +189,13 @@ public sealed class CavaSpawning : Behaviour
         HideWave(ondar1, blinking: false);
         HideWave(ondar, blinking: true);
     }
+
+    // The round end needs the objects that setting() found; one destroyed since then is as missing as
+    // one never found, and writing to its leftover parts would hide the fault.
+    private static SceneObject Held(SceneObject? held, string name) =>
+        held is { IsDestroyed: false }
+            ? held
+            : throw new InvalidOperationException($"CavaSpawning: no object \"{name}\" for the round end.");
 
     private static void HideWave(SceneObject? wave, bool blinking)
     {

@@ -359,4 +359,21 @@ public class CaveRoundTests
         Assert.Equal("1", c.RoundText);
         AssertNoErrors(c.Game);
     }
+
+    [Theory]
+    [InlineData("OndaL")]
+    [InlineData("OndaR1")]
+    [InlineData("NRound")]
+    public void A_round_end_whose_wave_or_label_was_destroyed_logs_and_moves_no_mouth(string gone)
+    {
+        var c = Start();
+        var place = c.Right.Transform.LocalPosition;
+        c.Game.Scene.Destroy(c.Game.Find(gone)!);
+
+        c.Game.Step(10 * FramesPerSecond + 1);
+
+        Assert.True(c.Game.Log.HasErrors, $"a round end without \"{gone}\" should be logged as an error");
+        Assert.Equal(place, c.Right.Transform.LocalPosition);
+        Assert.True(c.Rounds.time < c.Game.Time, "the round end should stop before re-arming the round clock");
+    }
 }
