@@ -71,7 +71,8 @@ public sealed class Chase2 : Behaviour
         stish = Find(Names.StishSound)?.Get<AudioSource>();
         endsound = Find(Names.EndSound)?.Get<AudioSource>();
 
-        ControlSpeedG = Need(Names.ControlSpeed);
+        // Only looked up here: a missing signal fails the frame hook that reads it, not the start.
+        ControlSpeedG = Find(Names.ControlSpeed);
         frame = new Vec3[nframe];
         delay = Time + 0.001f;
 
@@ -216,7 +217,9 @@ public sealed class Chase2 : Behaviour
         assestamentoPositivo = dir;
 
         bool horizontal = dir is Right or Left;
-        if (Find(_aheadName)?.Get<Chase2>() is not { } ahead)
+        // The lead follower carries no Chase2 (so segment 1 finds no curve); a missing piece ahead
+        // is a broken chain and fails the hook here.
+        if (Need(_aheadName).Get<Chase2>() is not { } ahead)
             return;
         bool turned = horizontal ? ahead.KYValue != e1.Y : ahead.KxValue != e1.X;
         if (!turned || !Store.HasKey(StoreKeys.CountCurve))
