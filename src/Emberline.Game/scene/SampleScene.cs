@@ -77,8 +77,9 @@ public static class SampleScene
         CaveArea.Build(b);
         FoodArea.Build(b);
 
-        var start = b.Obj(TapToPlayName, 0, -120, b.Canvas);
-        var prompt = b.Label("TapToPlayText", start, 0, 0, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, new Rgba(1f, 0.85f, 0.6f));
+        var start = b.Obj(TapToPlayName, 0, 0, b.Canvas);
+        b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, new Rgba(1f, 0.62f, 0.25f));
+        var prompt = b.Label("TapToPlayText", start, 0, -300, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, new Rgba(1f, 0.85f, 0.6f));
         start.Add(new Menus.TapToPlay { prompt = prompt });
     }
 
