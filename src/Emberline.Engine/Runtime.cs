@@ -105,7 +105,8 @@ public sealed class Runtime
             }
         }
 
-        Contacts.Detect();
+        // Triggers made earlier in this frame (by a click or a start hook) wait for the next pass.
+        Contacts.Detect(FrameCount);
         Contacts.Deliver(this);
 
         for (int i = 0; i < count && i < behaviours.Count; i++)
