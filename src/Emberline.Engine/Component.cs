@@ -10,6 +10,9 @@ public abstract class Component
     public Transform Transform => Owner.Transform;
     internal bool IsAttached => _owner is not null;
 
+    /// <summary>The frame count when attached: a part that joins in the middle of frame F takes part from F + 1.</summary>
+    internal long JoinedFrame;
+
     internal void Attach(SceneObject owner) => _owner = owner;
 
     /// <summary>Copies this part's state onto a fresh part of the same type on a clone.</summary>

@@ -61,13 +61,16 @@ public sealed class ContactSystem
     }
 
     /// <summary>Finds the contacts that begin now; they are delivered by <see cref="Deliver"/>.</summary>
-    public void Detect()
+    public void Detect() => Detect(-1);
+
+    /// <summary>As <see cref="Detect()"/>, leaving out triggers attached during frame <paramref name="frame"/>.</summary>
+    internal void Detect(long frame)
     {
         _liveCount = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var t = _all[i];
-            if (!IsLive(t))
+            if (!IsLive(t) || t.JoinedFrame == frame)
                 continue;
             t.UpdateWorldShape();
             if (_liveCount == _live.Length)
@@ -149,7 +152,8 @@ public sealed class ContactSystem
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b)
+            // A behaviour attached earlier in this frame joins at the next one.
+            if (comps[i] is Behaviour b && b.JoinedFrame != runtime.FrameCount)
             {
                 if (!other.Owner.ActiveInHierarchy || !self.Owner.ActiveInHierarchy)
                     return;

@@ -49,6 +49,8 @@ public sealed class FileStore : KeyValueStore, IDisposable
     private long _pendingChange;
     private Exception? _writerFailure;
     private long _writerFailedAtChange;
+    // A save went through after the last failure was taken in: the next failure is news again.
+    private bool _writerRecovered;
 
     /// <summary>Opens (or prepares) the store file at <paramref name="path"/>, or at <see cref="DefaultPath"/> when null.</summary>
     /// <param name="clock">Local time for the name of a file moved aside; the wall clock when null.</param>
@@ -225,7 +227,10 @@ public sealed class FileStore : KeyValueStore, IDisposable
             {
                 WriteFile(mine.AsSpan(0, length));
                 lock (_gate)
+                {
                     _writerFailure = null;
+                    _writerRecovered = true;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -233,6 +238,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
                 {
                     _writerFailure = e;
                     _writerFailedAtChange = change;
+                    _writerRecovered = false;
                 }
             }
         }
@@ -241,16 +247,21 @@ public sealed class FileStore : KeyValueStore, IDisposable
     /// <summary>Takes what the writer thread found into this thread (the log is not thread-safe).</summary>
     private void DrainWriterMessages()
     {
-        if (_writer is null && _writerFailure is null)
+        if (_writer is null && _writerFailure is null && !_writerRecovered)
             return;
         Exception? failure;
         long failedAt;
+        bool recovered;
         lock (_gate)
         {
             failure = _writerFailure;
             failedAt = _writerFailedAtChange;
+            recovered = _writerRecovered;
             _writerFailure = null;
+            _writerRecovered = false;
         }
+        if (recovered)
+            _failureReported = false;
         if (failure is null)
         {
             return;

@@ -14,6 +14,22 @@ public sealed class RuntimeOptions
     public IStore? Store { get; init; }
     /// <summary>Length of one frame in seconds; the clock is frame index x frame length.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
+
+    /// <summary>
+    /// The frame length meant by a float such as <c>1f / 60f</c>: the exact 1/k in double when the float
+    /// is the nearest one to 1/k for a whole k, else the float as it is. Widening 1f / 60f directly
+    /// gives 0.0166666675..., and a clock built on it drifts off frame index / 60 within seconds.
+    /// </summary>
+    public static double FrameLength(float seconds)
+    {
+        if (seconds > 0 && seconds < 1 && float.IsFinite(seconds))
+        {
+            double k = Math.Round(1.0 / seconds);
+            if (k >= 1 && k <= int.MaxValue && (float)(1.0 / k) == seconds)
+                return 1.0 / k;
+        }
+        return seconds;
+    }
 }
 
 /// <summary>
@@ -105,7 +121,8 @@ public sealed class Runtime
             }
         }
 
-        Contacts.Detect();
+        // Triggers made earlier in this frame (by a click or a start hook) wait for the next pass.
+        Contacts.Detect(FrameCount);
         Contacts.Deliver(this);
 
         for (int i = 0; i < count && i < behaviours.Count; i++)

@@ -98,6 +98,7 @@ public sealed class SceneObject
         if (component.IsAttached)
             throw new InvalidOperationException($"{typeof(T).Name} is already attached to \"{component.Owner.Name}\".");
         component.Attach(this);
+        component.JoinedFrame = Runtime.FrameCount;
         Components.Add(component);
         Runtime.Scene.ComponentAdded(component);
         return component;

@@ -25,7 +25,7 @@ public static class SampleScene
         {
             Seed = options.Seed,
             Store = options.Store,
-            FrameSeconds = options.FrameSeconds,
+            FrameSeconds = RuntimeOptions.FrameLength(options.FrameSeconds),
         });
         Install(runtime);
         runtime.LoadSceneNow(Names.SampleScene);

@@ -1,3 +1,4 @@
+using Emberline.Game.Scene;
 using Emberline.Engine;
 
 namespace Emberline.Tests.Engine;
@@ -146,6 +147,26 @@ public class FrameTests
         rt.Step(35999);
         Assert.Equal((float)(36000 * (1.0 / 60.0)), rt.Time);
         Assert.Equal(36000, rt.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void Headless_frame_length_given_as_a_float_fraction_runs_the_clock_on_the_exact_fraction(int fps)
+    {
+        var rt = SampleScene.StartHeadless(new HeadlessOptions { FrameSeconds = 1f / fps });
+        Assert.Equal(1.0 / fps, rt.FrameSeconds);
+        rt.Step(100 * fps);
+        Assert.True(rt.Time == 100f, $"after {100 * fps} frames of 1/{fps} s the clock reads {rt.Time:R}, expected exactly 100");
+    }
+
+    [Fact]
+    public void Frame_length_that_is_no_whole_fraction_of_a_second_is_kept_as_given()
+    {
+        Assert.Equal((double)0.0123f, Emberline.Engine.RuntimeOptions.FrameLength(0.0123f));
+        Assert.Equal(0.25, Emberline.Engine.RuntimeOptions.FrameLength(0.25f));
+        Assert.Equal(2.0, Emberline.Engine.RuntimeOptions.FrameLength(2f));
     }
 
     [Fact]

@@ -336,6 +336,36 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(3, new FileStore(StorePath).GetInt("Elemento"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Save_failing_again_after_a_successful_save_is_reported_again(bool background)
+    {
+        Directory.CreateDirectory(_folder);
+        string blocker = Path.Combine(_folder, "emberline");
+        File.WriteAllText(blocker, "not a folder");
+        var store = new FileStore(StorePath) { BackgroundWrites = background };
+        var rt = new Runtime(new RuntimeOptions { Store = store });
+        store.SetInt("Elemento", 1);
+        rt.Step();
+        store.Close(); // waits for the writer, if any
+
+        File.Delete(blocker);
+        store.SetInt("Elemento", 2);
+        rt.Step();
+        store.Close();
+        Assert.Equal(2, new FileStore(StorePath).GetInt("Elemento"));
+
+        // A folder where the temp file goes: the next save fails again.
+        Directory.CreateDirectory(store.TempPath);
+        store.SetInt("Elemento", 3);
+        rt.Step();
+        store.Close();
+
+        int reports = rt.Log.Lines.Count(l => l.Contains("could not save"));
+        Assert.True(reports == 2, $"each failure after a good save is told (background {background}); log: {string.Join(" | ", rt.Log.Lines)}");
+    }
+
     [Fact]
     public void Shutdown_writes_what_is_pending_at_exit()
     {
