@@ -14,6 +14,9 @@ internal sealed class SnakeRun
     {
         Store = store ?? new MemoryStore();
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = (ulong)seed, Store = Store, FrameSeconds = 1f / 60f, QuickStart = true });
+        // These runs grow the tail by hand; a food eaten on the way would clone a segment of its own
+        // under a number already taken.
+        Game.Find(Names.Food)?.SetActive(false);
     }
 
     private SnakeRun(Runtime game)
