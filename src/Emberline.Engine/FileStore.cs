@@ -105,7 +105,30 @@ public sealed class FileStore : KeyValueStore, IDisposable
     /// encodes the document into a reused buffer (no allocation, no disk wait); the writer keeps the
     /// same temp-file-and-rename discipline. <see cref="Close"/> waits for it and writes what is left.
     /// </summary>
-    public bool BackgroundWrites { get; set; }
+    public bool BackgroundWrites
+    {
+        get => _backgroundWrites;
+        set
+        {
+            _backgroundWrites = value;
+            if (value)
+            {
+                // Started now rather than at the first save, so no frame pays for making the thread.
+                lock (_gate)
+                    EnsureWriter();
+            }
+        }
+    }
+
+    private bool _backgroundWrites;
+
+    private void EnsureWriter()
+    {
+        if (_writer is not null)
+            return;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+        _writer.Start();
+    }
 
     /// <summary>Writes the store if it changed. A write that failed is retried only after a new change (or by <see cref="Close"/>).</summary>
     public override void Flush()
@@ -122,16 +145,12 @@ public sealed class FileStore : KeyValueStore, IDisposable
         lock (_gate)
         {
             if (_pending.Length < json.Length)
-                _pending = new byte[Math.Max(json.Length, _pending.Length * 2)];
+                _pending = new byte[Math.Max(json.Length * 2, 4096)]; // headroom: the document grows a byte at a time
             json.CopyTo(_pending);
             _pendingLength = json.Length;
             _hasPending = true;
             _pendingChange = ChangeCount;
-            if (_writer is null)
-            {
-                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
-                _writer.Start();
-            }
+            EnsureWriter();
             Monitor.PulseAll(_gate);
         }
         Dirty = false;

@@ -3,7 +3,8 @@ namespace Emberline.Engine;
 /// <summary>What the game asked of its sounds; the headless host stops here, the desktop host plays them.</summary>
 public sealed class AudioSystem
 {
-    private readonly Dictionary<string, int> _plays = new(StringComparer.Ordinal);
+    // Sized for every sound of the game up front, so a first play never grows it mid-frame.
+    private readonly Dictionary<string, int> _plays = new(64, StringComparer.Ordinal);
     internal readonly List<AudioSource> Sources = new();
 
     /// <summary>Silences everything the host plays (the --mute switch); game state is unaffected.</summary>
