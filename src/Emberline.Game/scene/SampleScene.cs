@@ -76,6 +76,7 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+        EndArea.Build(b);
 
         var start = b.Obj(TapToPlayName, 0, 0, b.Canvas);
         b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, new Rgba(1f, 0.62f, 0.25f));
