@@ -65,7 +65,7 @@ public static class SampleScene
     {
         var b = new SceneBuilder(runtime);
         b.CameraObject = b.Obj("Main Camera");
-        b.Camera = b.CameraObject.Add(new Camera { OrthographicSize = 120f, BackgroundColor = new Rgba(0.02f, 0.025f, 0.04f) });
+        b.Camera = b.CameraObject.Add(new Camera { OrthographicSize = 120f, BackgroundColor = Art.Palette.Night });
         b.Canvas = b.Obj("Canvas");
         b.Canvas.Add(new Canvas { Width = 1920f, Height = 1080f });
         b.Hud = b.Obj(Names.GameHud, 0, 0, b.Canvas);
@@ -76,11 +76,12 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+        HudArea.Build(b);
         EndArea.Build(b);
 
         var start = b.Obj(TapToPlayName, 0, 0, b.Canvas);
-        b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, new Rgba(1f, 0.62f, 0.25f));
-        var prompt = b.Label("TapToPlayText", start, 0, -300, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, new Rgba(1f, 0.85f, 0.6f));
+        b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, Art.Palette.Title);
+        var prompt = b.Label("TapToPlayText", start, 0, -300, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, Art.Palette.EmberWhite);
         start.Add(new Menus.TapToPlay { prompt = prompt });
     }
 
