@@ -50,6 +50,7 @@ public sealed class Runtime
         Store = options.Store ?? new MemoryStore();
         Random = new GameRandom(options.Seed);
         Scene = new Scene(this);
+        Contacts.Layers = Scene.ContactLayers;
         _ui = new UiEvents(this);
         // The file store was opened before this log existed; what it found on loading is told now.
         if (Store is FileStore file)

@@ -19,6 +19,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Which trigger layers meet: set by the scene's builder, back to "all meet" when a scene is cleared.</summary>
+    public ContactLayers ContactLayers { get; } = new();
+
     /// <summary>Bumped when objects are created, destroyed, re-parented or (de)activated.</summary>
     public int StructureVersion { get; private set; }
 
@@ -178,6 +181,7 @@ public sealed class Scene
         _destroyed.Clear();
         _runtime.Audio.Clear();
         _runtime.Contacts.Clear();
+        ContactLayers.Reset();
         HierarchyChanged();
     }
 

@@ -49,6 +49,10 @@ public static class Names
     public const string BottleGroup = "SetBottiglie";
     public const string GrassGroup = "SetErba";
 
+    // Contact layers (which triggers the contact pass pairs at all; see scene/SnakeArea.cs).
+    /// <summary>The tail segments: they meet every other trigger, never one another.</summary>
+    public const string TailLayer = "Tail";
+
     // Sounds (audio source objects).
     public const string StishSound = "stishsound";
     public const string EndSound = "End";
