@@ -3,7 +3,6 @@ using Emberline.Game.Arena;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Menus;
-using Emberline.Game.Sound;
 
 namespace Emberline.Game.Scene;
 
@@ -57,11 +56,6 @@ internal static class MenuArea
 
     public static void Build(SceneBuilder b)
     {
-        var sounds = b.Named("Sounds");
-        if (b.Scene.FindIncludingInactive(Names.PlaySound) is null)
-            b.Obj(Names.PlaySound, 0, 0, sounds).Add(new AudioSource { Clip = GameSounds.Play });
-        b.Obj(Names.Plin, 0, 0, sounds).Add(new AudioSource { Clip = GameSounds.Plin, Volume = 0.6f });
-
         var background = b.Obj(Names.Sfondo1, 0, 0, b.Canvas);
         Image(background, MenuArt.Backdrop, ScreenW, ScreenH, new Rgba(0f, 0.5f, 0.5f), UiLayers.Menu);
         background.Add(new ChangeColorBackground());
