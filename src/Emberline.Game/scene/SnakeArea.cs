@@ -44,7 +44,9 @@ internal static class SnakeArea
         b.Draw(head, GameArt.SnakeHead, Rgba.Black, Layers.Head);
         // The eyes keep their own colours whatever the snake's colour.
         b.Draw(b.Obj("Occhi", 0f, 0f, head), GameArt.SnakeEyes, Rgba.White, Layers.Head + 1);
-        head.Add(new BoxTrigger(1f, 1f));
+        // Off until the head's start hook switches it on: a food placed on the head while the start
+        // screen shows must not be eaten before any run.
+        head.Add(new BoxTrigger(1f, 1f) { Enabled = false });
         // Added before the followers' behaviours so the head steps first in a frame and the lead
         // follower records where it now is: it then trails by exactly seven steps (1.4).
         head.Add(new player
