@@ -6,6 +6,8 @@ internal sealed class UiEvents
     private readonly Runtime _runtime;
     private SceneObject? _hovered;
     private SceneObject? _pressed;
+    private Button? _shownHover;
+    private readonly List<Button> _keyed = new();
 
     public UiEvents(Runtime runtime) => _runtime = runtime;
 
@@ -43,18 +45,75 @@ internal sealed class UiEvents
 
         if (input.PointerButtonDown)
             _pressed = target;
+        ShowState(target);
         if (input.PointerButtonUp)
         {
             var pressed = _pressed;
             _pressed = null;
+            ShowState(target);
             if (pressed is not null && pressed == target && !pressed.IsDestroyed && pressed.ActiveInHierarchy
                 && pressed.Get<Button>() is { Interactable: true } button)
             {
-                var handlers = button.ClickHandlers;
-                for (int i = 0; i < handlers.Count; i++)
-                    _runtime.InvokeClick(button, handlers[i]);
+                Press(button);
             }
         }
+
+        if (input.AnyKeyDown)
+            PressByKeys(input);
+    }
+
+    private void Press(Button button)
+    {
+        var handlers = button.ClickHandlers;
+        for (int i = 0; i < handlers.Count; i++)
+            _runtime.InvokeClick(button, handlers[i]);
+    }
+
+    // The hover and press looks follow the pointer's target; a button left behind goes back to normal.
+    private void ShowState(SceneObject? target)
+    {
+        var hovered = target?.Get<Button>();
+        if (_shownHover is not null && _shownHover != hovered)
+        {
+            _shownHover.IsHovered = false;
+            _shownHover.IsPressed = false;
+        }
+        _shownHover = hovered;
+        if (hovered is not null)
+        {
+            hovered.IsHovered = true;
+            hovered.IsPressed = _pressed == target;
+        }
+    }
+
+    /// <summary>Buttons with a key that went down in this frame are pressed, as a click would press them.</summary>
+    private void PressByKeys(Input input)
+    {
+        // Collected first: a handler may hide or show objects, which rebuilds the hierarchy order.
+        _keyed.Clear();
+        var order = _runtime.Scene.HierarchyOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (o.Get<Button>() is not { Interactable: true } button || button.Keys.Count == 0 || !o.ActiveInHierarchy)
+                continue;
+            var keys = button.Keys;
+            for (int k = 0; k < keys.Count; k++)
+            {
+                if (input.GetKeyDown(keys[k]))
+                {
+                    _keyed.Add(button);
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < _keyed.Count; i++)
+        {
+            var button = _keyed[i];
+            if (!button.Owner.IsDestroyed && button.Owner.ActiveInHierarchy && button.Interactable)
+                Press(button);
+        }
+        _keyed.Clear();
     }
 
     /// <summary>The last-drawn active raycast target (button or image) whose rectangle holds the point.</summary>

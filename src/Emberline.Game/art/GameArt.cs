@@ -47,6 +47,7 @@ public static class GameArt
     [
         SnakeHead, SnakeEyes, SnakeBody, Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
         Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel,
+        .. EndArt.All,
     ];
 
     private static readonly Rgba Ember = Hex(0xFF7A2F);

@@ -73,6 +73,16 @@ public static class Names
     public const string StartPanel = "StartPanel";
     /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
     public const string GameHud = "GameHud";
+
+    // The end of a run: the end panel, its statistics panel, the replay button and the experience ring.
+    public const string EndPanel = "EndPanel";
+    public const string PanelStats = "PanelStats";
+    public const string ReplayButton = "rigioca";
+    public const string LivelloPg = "LivelloPg";
+    public const string ExpHolder = "Exp1";
+    public const string ExpClone = "Exp(Clone)";
+    public const string Punto = "Punto";
+    public const string LevelUpBanner = "LevelUp";
 }
 
 /// <summary>The keys of the persistent store.</summary>

@@ -82,6 +82,7 @@ public static class SampleScene
         b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, new Rgba(1f, 0.62f, 0.25f));
         var prompt = b.Label("TapToPlayText", start, 0, -300, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, new Rgba(1f, 0.85f, 0.6f));
         start.Add(new Menus.TapToPlay { prompt = prompt });
+        EndArea.BuildStartRing(b, start, 640f, 0f);
     }
 
     private static string? LoadTips()
