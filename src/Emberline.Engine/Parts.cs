@@ -103,6 +103,8 @@ public sealed class Button : Component
     private readonly List<Key> _keys = new();
 
     public bool Interactable = true;
+    /// <summary>The "back" button of its screen: Escape presses it while it can be reached.</summary>
+    public bool Cancel;
     public Rgba NormalColor = Rgba.White;
     /// <summary>Tint while the pointer is over the button (null: <see cref="NormalColor"/>).</summary>
     public Rgba? HighlightedColor;
@@ -134,7 +136,7 @@ public sealed class Button : Component
     {
         var b = new Button
         {
-            Interactable = Interactable, NormalColor = NormalColor, HighlightedColor = HighlightedColor,
+            Interactable = Interactable, Cancel = Cancel, NormalColor = NormalColor, HighlightedColor = HighlightedColor,
             PressedColor = PressedColor, Width = Width, Height = Height,
         };
         b._onClick.AddRange(_onClick);

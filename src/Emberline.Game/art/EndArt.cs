@@ -20,10 +20,12 @@ public static class EndArt
     public static readonly Sprite Dot = Make("ring-dot", 20f, 20f, 40, 40, DrawDot);
     /// <summary>The faint full circle the ring's dots fill; radius 100 at a size of 240.</summary>
     public static readonly Sprite Track = Make("ring-track", 240f, 240f, 240, 240, DrawTrack);
+    /// <summary>A soft dark disc to set a ring off a bright background; radius 100 at a size of 240.</summary>
+    public static readonly Sprite Disc = Make("ring-disc", 240f, 240f, 120, 120, DrawDisc);
     public static readonly Sprite FlameIcon = Make("flame-icon", 64f, 64f, 64, 64, DrawFlameIcon);
     public static readonly Sprite ComboIcon = Make("combo-icon", 64f, 64f, 64, 64, DrawComboIcon);
 
-    public static IReadOnlyList<Sprite> All { get; } = [Card, Plate, Dot, Track, FlameIcon, ComboIcon];
+    public static IReadOnlyList<Sprite> All { get; } = [Card, Plate, Dot, Track, Disc, FlameIcon, ComboIcon];
 
     private static readonly Rgba Ember = Hex(0xFF7A2F);
     private static readonly Rgba EmberHot = Hex(0xFFC36B);
@@ -67,6 +69,10 @@ public static class EndArt
 
     private static void DrawTrack(SpriteCanvas c) =>
         c.Fill(Shape.Circle(120f, 120f, 100f).Outline(7f), Grey(1f));
+
+    private static void DrawDisc(SpriteCanvas c) =>
+        c.Fill(Shape.Circle(60f, 60f, 58f), Paint.Radial(60f, 60f, 58f, 58f,
+            (0f, Hex(0x1A1014, 0.78f)), (0.8f, Hex(0x1A1014, 0.7f)), (1f, Hex(0x1A1014, 0f))));
 
     private static void DrawFlameIcon(SpriteCanvas c)
     {

@@ -3,7 +3,6 @@ using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Progression;
 using Emberline.Game.Rules;
-using Emberline.Game.Sound;
 
 namespace Emberline.Game.Scene;
 
@@ -28,6 +27,7 @@ internal static class EndArea
     /// <summary>The ring's dots lie at radius 100 in their container; the holder scales that to 150.</summary>
     private const float RingScale = 1.5f;
     private const float DotSize = 16f;
+    private const float StartRingScale = 0.85f;
     private const float ButtonX = 380f, ButtonY = -300f, ButtonWidth = 400f, ButtonHeight = 104f;
 
     private static readonly Rgba Dim = new(0f, 0f, 0f, 0.5f);
@@ -44,12 +44,6 @@ internal static class EndArea
 
     public static void Build(SceneBuilder b)
     {
-        var sounds = b.Named("Sounds");
-        AddSound(b, sounds, Names.Din, GameSounds.Din);
-        AddSound(b, sounds, Names.PlaySound, GameSounds.Play);
-        AddSound(b, sounds, Names.Fischiettio, GameSounds.Fischiettio, 0.7f);
-        AddSound(b, sounds, Names.LevelupSound, GameSounds.Levelup);
-
         BuildRingTemplates(b);
 
         var panel = b.Obj(Names.EndPanel, 0f, 0f, b.Canvas);
@@ -126,9 +120,12 @@ internal static class EndArea
     }
 
     /// <summary>The ring shown on the start screen, drawn from the stored experience when the scene starts.</summary>
-    public static void BuildStartRing(SceneBuilder b, SceneObject parent, float x, float y)
+    public static void BuildStartRing(SceneBuilder b, SceneObject parent, float x, float y, int sorting)
     {
-        var ring = Ring(b, parent, "LivelloPgStart", x, y, 1.1f, out var label);
+        // A dark disc sets the ring off the bright menu behind it.
+        var disc = b.Obj("LivelloPgStartDisc", x, y, parent);
+        disc.Add(new UiImage { Sprite = EndArt.Disc, Color = Rgba.White, Width = 240f * StartRingScale, Height = 240f * StartRingScale, SortingOrder = sorting, RaycastTarget = false });
+        var ring = Ring(b, parent, "LivelloPgStart", x, y, StartRingScale, out var label, sorting);
         ring.Add(new DrawCirce { punto = b.Named(Names.Punto), Exp = b.Named(Names.Exp), textLevel = label });
         ring.Add(new FirstLivelloPG { LivelloPg = ring });
     }
@@ -144,14 +141,15 @@ internal static class EndArea
         dot.SetActive(false);
     }
 
-    private static SceneObject Ring(SceneBuilder b, SceneObject parent, string name, float x, float y, float scale, out TextLabel levelLabel)
+    private static SceneObject Ring(SceneBuilder b, SceneObject parent, string name, float x, float y, float scale, out TextLabel levelLabel, int sorting = Order)
     {
         var ring = b.Obj(name, x, y, parent);
         float track = EndArt.Track.Width * scale;
-        b.Obj("RingTrack", 0f, 0f, ring).Add(new UiImage { Sprite = EndArt.Track, Color = TrackColour, Width = track, Height = track, SortingOrder = Order, RaycastTarget = false });
+        b.Obj("RingTrack", 0f, 0f, ring).Add(new UiImage { Sprite = EndArt.Track, Color = TrackColour, Width = track, Height = track, SortingOrder = sorting, RaycastTarget = false });
         var holder = b.Obj(Names.ExpHolder, 0f, 0f, ring);
         holder.Transform.LocalScale = new Vec3(scale, scale, 1f);
         levelLabel = Text(b, "LivelloText", ring, 0f, 0f, "Livello 1\n\n\n0/64", 40f * scale / RingScale + 4f, TextAlign.Center, ValueColour);
+        levelLabel.SortingOrder = sorting;
         return ring;
     }
 
@@ -171,6 +169,4 @@ internal static class EndArea
         return label;
     }
 
-    private static void AddSound(SceneBuilder b, SceneObject holder, string name, AudioClip clip, float volume = 1f) =>
-        b.Obj(name, 0f, 0f, holder).Add(new AudioSource { Clip = clip, Volume = volume });
 }

@@ -45,6 +45,19 @@ internal sealed class RingFixture
         Game.Step();
     }
 
+    /// <summary>A statistics panel on this ring, and a food (never started) holding the run's food count.</summary>
+    public (PanelStats Panel, Emberline.Game.Rules.food Food, TextLabel[] Labels) AddStatsPanel()
+    {
+        var s = Game.Scene;
+        var food = s.Create("Food").Add(new Emberline.Game.Rules.food { Enabled = false });
+        var labels = new[] { "Food", "Flames", "Combos", "Xp" }.Select(n => s.Create(n + "Label").Add(new TextLabel())).ToArray();
+        var panel = s.Create("PanelStats").Add(new PanelStats
+        {
+            BottiglieScore = labels[0], FiammeScore = labels[1], ComboScore = labels[2], PuntiXP = labels[3], LivelloPg = RingObj,
+        });
+        return (panel, food, labels);
+    }
+
     /// <summary>What the statistics panel does: the run's points, then a start.</summary>
     public void Start(int points)
     {
