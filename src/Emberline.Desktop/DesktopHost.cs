@@ -187,7 +187,7 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(_paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
-                stats.AssetsReadyMs = MsSinceProcessStart();
+                stats.AssetsReady(MsSinceProcessStart());
 
             Raylib.BeginDrawing();
             var picture = Picture(runtime);

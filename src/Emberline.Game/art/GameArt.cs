@@ -26,7 +26,11 @@ public static class GameArt
     public static readonly Sprite WallHorizontal = Make("wall-horizontal", 1f, 1f, 16, 128, c => DrawWall(c, rimX: false, rimY: true));
     /// <summary>A wall for stretching along y (rims on the long sides only), e.g. 1.6 x 70 units.</summary>
     public static readonly Sprite WallVertical = Make("wall-vertical", 1f, 1f, 128, 16, c => DrawWall(c, rimX: true, rimY: false));
-    /// <summary>The arena panel, meant to be stretched over the whole arena (about 110 x 68 units).</summary>
+    /// <summary>
+    /// The arena floor, meant to be stretched over the whole arena (about 110 x 68 units). Opaque: the
+    /// base tone and the panel's texture over it are baked into one picture, so the floor, the largest
+    /// thing on screen, is drawn once.
+    /// </summary>
     public static readonly Sprite Floor = Make("floor", 1f, 1f, 256, 160, DrawFloor);
     public static readonly Sprite CaveMouth = Make("cave-mouth", 1f, 1f, 128, 128, DrawCaveMouth);
     public static readonly Sprite CaveShadow = Make("cave-shadow", 1f, 1f, 128, 128, DrawCaveShadow);
@@ -117,7 +121,21 @@ public static class GameArt
         c.Fill(new Shape((x, y) => rimDistance(x, y) - 6f, full.Bounds), EmberHot, 0.9f);
     }
 
+    /// <summary>A mid-tone base, so a black snake and a white snake both read on it.</summary>
+    private static readonly Rgba FloorBase = new(0.4f, 0.46f, 0.52f);
+    /// <summary>How strongly the dark panel shows through over the base (the panel alone is too dark for a black snake).</summary>
+    private const float FloorPanelOpacity = 0.3f;
+
     private static void DrawFloor(SpriteCanvas c)
+    {
+        var panel = new SpriteCanvas(c.Width, c.Height);
+        DrawFloorPanel(panel);
+        c.Fill(Shape.RoundedRect(-1f, -1f, c.Width + 1f, c.Height + 1f, 0f), FloorBase);
+        c.Draw(panel, FloorPanelOpacity);
+    }
+
+    /// <summary>The arena panel: a dark slate texture with a warm haze creeping in from the border.</summary>
+    private static void DrawFloorPanel(SpriteCanvas c)
     {
         float w = c.Width, h = c.Height;
         var tex = Paint.Custom((x, y) =>

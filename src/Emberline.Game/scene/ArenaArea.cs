@@ -17,20 +17,12 @@ internal static class ArenaArea
     public const float EndWallY = 34f;
     public const float Thickness = 1.6f;
 
-
-    private static readonly Rgba FloorColour = new(0.4f, 0.46f, 0.52f);
-
     public static void Build(SceneBuilder b)
     {
-        // A mid-tone base, so a black snake and a white snake both read on it, with the arena panel's
-        // texture and warm haze laid thinly over it (the panel alone is too dark for a black snake).
-        var inner = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
+        // One opaque picture over the whole inner arena (base tone and panel baked together).
         var floor = b.Obj("Floor");
-        floor.Transform.LocalScale = inner;
-        b.Draw(floor, GameArt.Pixel, FloorColour, Layers.Floor);
-        var texture = b.Obj("FloorTexture");
-        texture.Transform.LocalScale = inner;
-        b.Draw(texture, GameArt.Floor, Rgba.White.WithAlpha(0.3f), Layers.Floor);
+        floor.Transform.LocalScale = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
+        b.Draw(floor, GameArt.Floor, Rgba.White, Layers.Floor);
 
         float sideLength = 2f * EndWallY + Thickness;
         float endLength = 2f * SideWallX + Thickness;
