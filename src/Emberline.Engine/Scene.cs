@@ -49,6 +49,19 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The earliest-created active object with exactly this name that carries a <typeparamref name="T"/>, or null.</summary>
+    public SceneObject? FindWith<T>(string name) where T : class
+    {
+        if (!_byName.TryGetValue(name, out var list))
+            return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].ActiveInHierarchy && list[i].Get<T>() is not null)
+                return list[i];
+        }
+        return null;
+    }
+
     /// <summary>Like <see cref="Find"/> but also sees inactive objects (for scene wiring and tests).</summary>
     public SceneObject? FindIncludingInactive(string name)
     {

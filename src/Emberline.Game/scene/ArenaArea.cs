@@ -17,9 +17,12 @@ internal static class ArenaArea
     public const float EndWallY = 34f;
     public const float Thickness = 1.6f;
 
+
     public static void Build(SceneBuilder b)
     {
-        // One opaque picture over the whole inner arena (base tone and panel baked together).
+        // The arena panel's dark flagstones and warm haze, one opaque picture over the whole inner
+        // arena, drawn once: dark, so every snake colour stands out; the black snake carries a light
+        // outline for the same reason.
         var floor = b.Obj("Floor");
         floor.Transform.LocalScale = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
         b.Draw(floor, GameArt.Floor, Rgba.White, Layers.Floor);
