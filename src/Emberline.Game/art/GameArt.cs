@@ -46,7 +46,7 @@ public static class GameArt
     public static IReadOnlyList<Sprite> All { get; } =
     [
         SnakeHead, SnakeEyes, SnakeBody, Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
-        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel,
+        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, .. FireArt.All,
     ];
 
     private static readonly Rgba Ember = Hex(0xFF7A2F);

@@ -76,6 +76,7 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+        FireArea.Build(b);
         EndArea.Build(b);
 
         var start = b.Obj(TapToPlayName, 0, 0, b.Canvas);
