@@ -44,7 +44,9 @@ internal static class SnakeArea
         b.Draw(head, GameArt.SnakeHead, Rgba.Black, Layers.Head);
         // The eyes keep their own colours whatever the snake's colour.
         b.Draw(b.Obj("Occhi", 0f, 0f, head), GameArt.SnakeEyes, Rgba.White, Layers.Head + 1);
-        head.Add(new BoxTrigger(1f, 1f));
+        // Off until the head's start hook switches it on: a food placed on the head while the start
+        // screen shows must not be eaten before any run.
+        head.Add(new BoxTrigger(1f, 1f) { Enabled = false });
         // Added before the followers' behaviours so the head steps first in a frame and the lead
         // follower records where it now is: it then trails by exactly seven steps (1.4).
         head.Add(new player
@@ -76,7 +78,13 @@ internal static class SnakeArea
         // that attached last), takes the point over, and follows the piece ahead by name.
         var template = b.Obj(Names.TailTemplate, 0f, -100f);
         b.Draw(template, GameArt.SnakeBody, Rgba.Black, Layers.Body);
-        template.Add(new BoxTrigger(SegmentTriggerLength, SegmentTriggerWidth));
+        // No rule reacts to a segment touching a segment, and a coiled tail lies on itself all over: the
+        // segments share a layer that does not meet itself. They still meet everything else ("Coda",
+        // grass, food, walls, caves), which stays in the default layer.
+        var layers = b.Scene.ContactLayers;
+        int tail = layers.Add(Names.TailLayer);
+        layers.SetMeets(tail, tail, false);
+        template.Add(new BoxTrigger(SegmentTriggerLength, SegmentTriggerWidth) { Layer = tail });
         template.Add(new Chase2());
         template.Add(new Addocomponent());
         template.SetActive(false);

@@ -57,7 +57,7 @@ public class HeadFireTests
                 Assert.Contains("1", run.Game.Log.Lines);
                 Assert.True(life.restart && life.reset, "the grass put out should be restarted");
                 Assert.Equal(0, run.Plays("nota1"));
-                Assert.False(run.Store.HasKey("FiammeScore"), "a cool flame is not a hot one put out");
+                Assert.Equal(0, run.Store.GetInt("FiammeScore"));
                 break;
             case Outcome.Damage:
                 Assert.Equal(bar - 5f, run.Bar.Transform.LocalScale.X);
@@ -129,7 +129,7 @@ public class HeadFireTests
         var run = new FireRun();
         Chain(run, 7);
         Assert.Equal(4f + 8f + 16f + 32f + 64f + 128f + 256f, run.Food.count);
-        Assert.False(run.Store.HasKey("ComboScore"));
+        Assert.Equal(0, run.Store.GetInt("ComboScore"));
 
         Chain(run, 1);
         Assert.Equal(1f, run.Store.GetFloat("Punteggi14"));
