@@ -106,8 +106,9 @@ internal static class MenuArea
         Text(b, "ChooseTitle", layout, 0, 330, "CHOOSE YOUR COLOUR", 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
         Text(b, "ChooseHint", layout, 0, -250, "Locked colours open up as you play", 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
 
+        // The black curtain lets clicks through: a second colour pressed while it darkens still counts.
         var curtain = b.Obj(Names.NeroPanel, 0, 0, b.Canvas);
-        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain);
+        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain, raycast: false);
         curtain.SetActive(false);
 
         for (int i = 0; i < Names.Colours.Length; i++)
