@@ -154,11 +154,11 @@ public class FireRunTests
         }
         game.Step(200);
         var bar = game.Find(Names.HPverde)!.Transform;
-        var end = game.Find(Names.EndPanelC)!.Get<EndPanelC>()!;
+        var endPanel = game.Scene.FindIncludingInactive(Names.EndPanel)!;
 
         // Tight loops: up, left, down, then right across the body, until the bar is used up.
         int loops = 0;
-        while (!end.Enabled)
+        while (!endPanel.ActiveSelf)
         {
             Assert.True(++loops <= 40, $"the run should have ended within 40 loops; the bar is at {bar.LocalScale.X}");
             foreach (var key in new[] { Key.Up, Key.Left, Key.Down, Key.Right })
@@ -170,6 +170,7 @@ public class FireRunTests
         }
         Assert.Equal(new Vec3(0f, 1f, 0f), bar.LocalScale);
         Assert.Equal(new Vec3(0f, 511f, 0f), bar.LocalPosition);
+        Assert.False(game.Find(Names.Snake)!.Get<Emberline.Game.Snake.player>()!.Enabled, "the game over should have stopped the head");
         Assert.True(game.Audio.PlayCount(Names.EndSound) >= 1);
         Assert.True(game.Audio.PlayCount(Names.StishSound) >= 10);
         Assert.All(Patches(game), p => Assert.Equal(0f, p.Get<SpriteRenderer>()!.Color.R));
@@ -221,7 +222,8 @@ public class FireRunTests
         }
         Assert.Equal(new Vec3(0f, 1f, 0f), run.Bar.Transform.LocalScale);
         Assert.Equal(new Vec3(0f, 511f, 0f), run.Bar.Transform.LocalPosition);
-        Assert.True(run.EndPanel.Enabled);
+        Assert.True(run.Game.Scene.FindIncludingInactive(Names.EndPanel)!.ActiveSelf, "the game over should show the end panel");
+        Assert.False(run.EndPanel.Enabled, "the game over is one frame's work");
         Assert.Equal(1, run.Plays("End"));
         Assert.False(run.Game.Log.HasErrors, run.LogText);
     }

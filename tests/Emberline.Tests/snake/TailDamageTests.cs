@@ -36,6 +36,8 @@ public class TailDamageTests
         public SceneObject Bar => Game.Find(Names.HPverde)!;
         public Rgba Background => Game.Camera!.BackgroundColor;
         public bool EndPanelOn => Game.Find(Names.EndPanelC)!.Get<EndPanelC>()!.Enabled;
+        /// <summary>The game over has run: it shows the end panel.</summary>
+        public bool EndShown => Game.Scene.FindIncludingInactive(Names.EndPanel)!.ActiveSelf;
         public Rgba Colour(int n) => Segments[n].Get<SpriteRenderer>()!.Color;
 
         /// <summary>A trigger under this name, parked far away until <see cref="Hit"/> brings it.</summary>
@@ -153,7 +155,7 @@ public class TailDamageTests
         {
             tail.Hit(flame, 1 + hit % 4);
             tail.Game.Step();
-            Assert.False(tail.EndPanelOn, $"the run should go on after {hit} hurts");
+            Assert.False(tail.EndPanelOn || tail.EndShown, $"the run should go on after {hit} hurts");
         }
         Assert.Equal(new Vec3(5f, 1f, 0f), tail.Bar.Transform.LocalScale);
         Assert.Equal(0, tail.Game.Audio.PlayCount("End"));
@@ -163,9 +165,12 @@ public class TailDamageTests
         Assert.Equal(new Vec3(0f, 511f, 0f), tail.Bar.Transform.LocalPosition);
         Assert.True(tail.EndPanelOn, "the empty bar should switch the game over on");
         Assert.Equal(1, tail.Game.Audio.PlayCount("End"));
+        tail.Game.Step();
+        Assert.True(tail.EndShown, "the game over should show the end panel");
+        Assert.False(tail.EndPanelOn, "the game over is one frame's work");
         tail.Game.Step(30);
         Assert.Equal(1, tail.Game.Audio.PlayCount("End"));
-        Assert.Equal(new Rgba(0f, 0f, 0f, 1f), tail.Background);
+        Assert.False(tail.EndPanelOn);
     }
 
     [Fact]

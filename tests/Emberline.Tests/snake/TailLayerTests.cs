@@ -111,6 +111,10 @@ public class TailLayerTests
                     Steering.Toward(g, foodObj.Transform.WorldPosition);
                 }
                 g.Step();
+                // The bar is kept full, so the run goes on however often the head runs into its tail.
+                var bar = g.Find(Names.HPverde)!.Transform;
+                bar.LocalScale = new Vec3(50f, 1f, 0f);
+                bar.LocalPosition = new Vec3(0f, 511f, 0f);
             }
 
             var expected = new List<long>();
