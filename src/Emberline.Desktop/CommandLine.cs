@@ -56,6 +56,14 @@ internal static class CommandLine
             CustomParser = r => Whole<int>(r, "--height", "a whole number of pixels", int.TryParse),
         };
         var demo = new Option<bool>("--demo") { Hidden = true };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Run frames as fast as the machine allows (the game's own clock keeps its pace per frame)." };
+        var warp = new Option<long>("--warp")
+        {
+            Description = "Run the first N engine frames without drawing them, to reach a late moment of a scripted run quickly.",
+            HelpName = "N",
+            CustomParser = r => Whole<long>(r, "--warp", "a whole number from 0", long.TryParse),
+        };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
 
         frames.Validators.Add(r =>
         {
@@ -91,6 +99,7 @@ internal static class CommandLine
         var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
         {
             store, seed, fullscreen, quick, frames, screenshot, input, record, mute, stats, width, height, demo,
+            uncapped, autopilot, warp,
         };
 
         ParseResult result = root.Parse(args);
@@ -152,6 +161,9 @@ internal static class CommandLine
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Demo = result.GetValue(demo),
+            Uncapped = result.GetValue(uncapped),
+            Autopilot = result.GetValue(autopilot),
+            Warp = Math.Max(0L, result.GetValue(warp)),
         };
     }
 

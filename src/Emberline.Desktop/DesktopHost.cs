@@ -24,12 +24,15 @@ internal sealed unsafe class DesktopHost
     private int _nextShot;
     private readonly GlFinish _gpu = new();
     private bool _wasFocused;
+    private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
 
     public DesktopHost(HostOptions options, long mainStarted)
     {
         _options = options;
         _mainStarted = mainStarted;
         _shots = options.Screenshots.OrderBy(s => s.Frame).ToArray();
+        if (options.Autopilot)
+            _autopilot = new Emberline.Game.Autopilot.Autopilot();
     }
 
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
@@ -119,7 +122,7 @@ internal sealed unsafe class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(Geometry.MinWindowWidth, Geometry.MinWindowHeight);
     }
 
     /// <summary>The loop, on the thread that opened the window, after <see cref="Prepare"/>.</summary>
@@ -127,13 +130,14 @@ internal sealed unsafe class DesktopHost
     {
         var runtime = _runtime ?? throw new InvalidOperationException("Run: Prepare has not run.");
         var renderer = _renderer!;
-        if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
+        int monitor = Raylib.GetCurrentMonitor();
+        var (winW, winH) = Geometry.FitWindow(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (Raylib.GetScreenWidth() != winW || Raylib.GetScreenHeight() != winH)
         {
-            Raylib.SetWindowSize(_options.Width, _options.Height);
-            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(winW, winH);
             Raylib.SetWindowPosition(
-                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - _options.Width) / 2),
-                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - _options.Height) / 2));
+                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - winW) / 2),
+                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - winH) / 2));
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_options.Fullscreen)
@@ -142,6 +146,16 @@ internal sealed unsafe class DesktopHost
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
         renderer.UploadBaked();
+
+        // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
+        while (runtime.FrameCount < _options.Warp && (_options.Frames is not long cap || runtime.FrameCount < cap))
+        {
+            _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+            if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
+                runtime.Keys.Press(steer);
+            runtime.Step();
+        }
+        renderer.BakeNew(runtime.Scene);
 
         long capacity = _options.Frames is long f ? f + 16 : 60 * 60 * 30;
         var stats = new FrameStats((int)Math.Min(capacity, int.MaxValue / 64));
@@ -158,12 +172,12 @@ internal sealed unsafe class DesktopHost
             // not jitter the moment the picture changes.
             long frameStart = Stopwatch.GetTimestamp();
             double nowSeconds = ToSeconds(frameStart, freq);
-            double target = Math.Max(pacer.NextDue, nowSeconds);
+            double target = _options.Uncapped ? nowSeconds : Math.Max(pacer.NextDue, nowSeconds);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
             // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
-            int steps = pacer.Due(target);
+            int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
                 steps = (int)Math.Min(steps, limit - runtime.FrameCount);
             if (steps == 0)
@@ -173,6 +187,8 @@ internal sealed unsafe class DesktopHost
                 if (i == 0)
                     GameInput(runtime);
                 _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+                if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
+                    runtime.Keys.Press(steer);
                 runtime.Step();
             }
             long logicEnd = Stopwatch.GetTimestamp();

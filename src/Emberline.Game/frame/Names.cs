@@ -78,6 +78,16 @@ public static class Names
     /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
     public const string GameHud = "GameHud";
 
+    // The end of a run: the end panel, its statistics panel, the replay button and the experience ring.
+    public const string EndPanel = "EndPanel";
+    public const string PanelStats = "PanelStats";
+    public const string ReplayButton = "rigioca";
+    public const string LivelloPg = "LivelloPg";
+    public const string ExpHolder = "Exp1";
+    public const string ExpClone = "Exp(Clone)";
+    public const string Punto = "Punto";
+    public const string LevelUpBanner = "LevelUp";
+
     // The main menu, the colour choice, the curtains, the credits and the pause overlay.
     public const string Sfondo1 = "sfondo1";
     /// <summary>The menu's own image; carries <c>GameControl</c>.</summary>

@@ -40,11 +40,11 @@ internal static class MenuArea
     // How each locked colour is earned, shown under its lock. Green is always free.
     private static readonly Dictionary<string, string> UnlockHints = new()
     {
-        ["Red"] = "Put out 100 flames",
-        ["Blue"] = "Eat with all bottles full",
-        ["Yellow"] = "20 speed-ups in one run",
-        ["White"] = "Score 350000 on VERY HARD",
-        ["Black"] = "Put out 10 cool flames in a run",
+        ["Red"] = "Put out\n100 flames",
+        ["Blue"] = "Eat with all\nbottles full",
+        ["Yellow"] = "20 speed-ups\nin one run",
+        ["White"] = "350000 points\non VERY HARD",
+        ["Black"] = "10 cool flames\nin one run",
     };
 
     private static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
@@ -106,8 +106,9 @@ internal static class MenuArea
         Text(b, "ChooseTitle", layout, 0, 330, "CHOOSE YOUR COLOUR", 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
         Text(b, "ChooseHint", layout, 0, -250, "Locked colours open up as you play", 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
 
+        // The black curtain lets clicks through: a second colour pressed while it darkens still counts.
         var curtain = b.Obj(Names.NeroPanel, 0, 0, b.Canvas);
-        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain);
+        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain, raycast: false);
         curtain.SetActive(false);
 
         for (int i = 0; i < Names.Colours.Length; i++)
@@ -129,7 +130,7 @@ internal static class MenuArea
                 var cover = b.Obj(name, 0, 0, swatch);
                 Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                Text(b, name + "Hint", cover, 0, -178, hint, 24f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
             }
         }
 
