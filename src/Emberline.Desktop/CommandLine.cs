@@ -158,6 +158,7 @@ internal static class CommandLine
             Input = script,
             Mute = result.GetValue(mute),
             Stats = result.GetValue(stats),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Demo = result.GetValue(demo),

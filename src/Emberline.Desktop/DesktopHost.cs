@@ -25,6 +25,8 @@ internal sealed unsafe class DesktopHost
     private readonly GlFinish _gpu = new();
     private bool _wasFocused;
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
+    private HostSettings? _settings;
+    private readonly GamepadReader _pad = new();
 
     public DesktopHost(HostOptions options, long mainStarted)
     {
@@ -46,6 +48,17 @@ internal sealed unsafe class DesktopHost
 
     private InputRecorder? _recorder;
     private bool _shotFailed;
+
+    /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
+    private static HostSettings? OpenSettings(IStore store)
+    {
+        if (store is not FileStore file)
+            return null;
+        var settings = new HostSettings(HostSettings.PathBeside(file.Path));
+        foreach (var line in settings.Messages)
+            Console.Error.WriteLine("emberline: window settings: " + line);
+        return settings;
+    }
 
     private Runtime? _runtime;
     private Renderer? _renderer;
@@ -77,7 +90,8 @@ internal sealed unsafe class DesktopHost
             if (_options.Quick)
                 SampleScene.StartRun(runtime);
         }
-        runtime.Audio.MasterMute = _options.Mute;
+        _settings = OpenSettings(runtime.Store);
+        runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
         _renderer = new Renderer();
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
@@ -131,16 +145,21 @@ internal sealed unsafe class DesktopHost
         var runtime = _runtime ?? throw new InvalidOperationException("Run: Prepare has not run.");
         var renderer = _renderer!;
         int monitor = Raylib.GetCurrentMonitor();
-        var (winW, winH) = Geometry.FitWindow(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        // The size asked on the command line, else the one the window had last time, else the default.
+        var remembered = _options.SizeGiven ? null : _settings?.WindowSize;
+        var (askW, askH) = remembered ?? (_options.Width, _options.Height);
+        var (winW, winH) = Geometry.FitWindow(askW, askH, screenW, screenH);
+        var place = remembered is not null ? _settings?.WindowPosition : null;
         if (Raylib.GetScreenWidth() != winW || Raylib.GetScreenHeight() != winH)
-        {
             Raylib.SetWindowSize(winW, winH);
-            Raylib.SetWindowPosition(
-                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - winW) / 2),
-                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - winH) / 2));
-        }
+        if (place is { } at && at.X >= 0 && at.Y >= 0 && (screenW <= 0 || at.X + winW / 4 < screenW) && (screenH <= 0 || at.Y + winH / 4 < screenH))
+            Raylib.SetWindowPosition(at.X, at.Y);
+        else
+            Raylib.SetWindowPosition(Math.Max(0, (screenW - winW) / 2), Math.Max(0, (screenH - winH) / 2));
+        SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_options.Fullscreen)
+        if (_options.Fullscreen || (!_options.SizeGiven && (_settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
 
         var font = new UiFont(_fontData);
@@ -166,7 +185,7 @@ internal sealed unsafe class DesktopHost
         bool excludeNext = false;
         int structure = runtime.Scene.StructureVersion;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             // The frame is prepared ahead and presented at its due time, so the time a draw takes does
             // not jitter the moment the picture changes.
@@ -244,6 +263,7 @@ internal sealed unsafe class DesktopHost
             _shotFailed = true;
         }
 
+        RememberWindow();
         // Progress first: a device that hangs on closing must not cost the last save.
         runtime.Shutdown();
         _recorder?.Dispose();
@@ -318,6 +338,17 @@ internal sealed unsafe class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 continue;
             }
+            if (rk == KeyboardKey.M)
+            {
+                // At once, and remembered by the host: the game's own sound settings stay as they are.
+                runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
+                if (_settings is not null)
+                {
+                    _settings.Muted = runtime.Audio.MasterMute;
+                    _settings.Save();
+                }
+                continue;
+            }
             var key = KeyMap.ToEngine(rk);
             if (key == Key.None)
                 continue;
@@ -326,7 +357,54 @@ internal sealed unsafe class DesktopHost
             runtime.Keys.Press(key, hold: true);
             _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
+            // W, A, S and D steer like the arrows (the letters still reach the game as well).
+            var arrow = KeyMap.SteeringAlias(rk);
+            if (arrow != Key.None)
+            {
+                runtime.Keys.Press(arrow, hold: true);
+                _held.Add((rk, arrow));
+            }
         }
+        _pad.Poll(runtime);
+    }
+
+    /// <summary>The window drawn in code: the game's icon recipe, painted here once.</summary>
+    private static void SetIcon()
+    {
+        var sprite = Emberline.Game.Art.GameArt.Icon;
+        byte[] pixels = sprite.Render();
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = sprite.PixelWidth,
+                Height = sprite.PixelHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>
+    /// The window's size, place and fullscreen state for the next launch. Scripted runs (--frames)
+    /// leave what the player had alone.
+    /// </summary>
+    private void RememberWindow()
+    {
+        if (_settings is null || _options.Frames is not null)
+            return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        _settings.Fullscreen = full;
+        if (!full)
+        {
+            _settings.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            _settings.WindowPosition = ((int)at.X, (int)at.Y);
+        }
+        _settings.Save();
+        _settings.Dispose();
     }
 
     /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>

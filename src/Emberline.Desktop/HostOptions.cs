@@ -20,6 +20,8 @@ internal sealed record HostOptions
     public InputScript? Input { get; init; }
     public bool Mute { get; init; }
     public bool Stats { get; init; }
+    /// <summary>The size came from the command line (else the remembered window size is used).</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>A built-in scene of sample sprites, labels and a tone, for checking the host alone.</summary>
