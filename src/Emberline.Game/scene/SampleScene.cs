@@ -114,6 +114,7 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+        FireArea.Build(b);
         HudArea.Build(b);
         FxArea.Build(b);
         EndArea.Build(b);
