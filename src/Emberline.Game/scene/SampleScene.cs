@@ -94,7 +94,6 @@ public static class SampleScene
         HudArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);
-        EndArea.BuildStartRing(b, b.Named(Names.MenuPanel), 850f, -40f, UiLayers.Menu);
     }
 
     private const string EnglishTips = "Text/FileEng";
