@@ -180,6 +180,7 @@ internal static class MenuArea
         curtain.Add(new Menus.NeroPanel { gameControl = menu, SelectingPanel = choice });
 
         BuildPause(b, reset);
+        BuildEndReturn(b, reset);
 
         var launch = b.Obj(Names.LaunchCurtain, 0, 0, b.Canvas);
         Image(launch, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 1f), UiLayers.Launch);
@@ -199,10 +200,29 @@ internal static class MenuArea
         {
             overlay = overlay,
             Snake = b.Named(Names.Snake),
+            EndPanel = b.Named(Names.EndPanel),
         });
         resume.Cancel = true;
         resume.AddClick(pause.resume);
         mainMenu.AddClick(reset.resetScene);
+    }
+
+    /// <summary>The end panel's Main menu, beside its replay button and in the same look, a shade quieter.</summary>
+    private static void BuildEndReturn(SceneBuilder b, IndietroButton reset)
+    {
+        var replay = b.Named(Names.ReplayButton);
+        var image = replay.Require<UiImage>();
+        var o = b.Obj(Names.EndMainMenuButton, EndArea.MainMenuX, replay.Transform.LocalPosition.Y, replay.Transform.Parent!.Owner);
+        o.Add(new UiImage { Sprite = image.Sprite, Width = EndArea.MainMenuWidth, Height = image.Height, SortingOrder = image.SortingOrder });
+        var normal = new Rgba(0.42f, 0.36f, 0.34f);
+        var button = o.Add(new Button
+        {
+            NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal),
+            Width = EndArea.MainMenuWidth, Height = image.Height,
+        });
+        button.AddClick(reset.resetScene);
+        o.Add(new plinbutton());
+        Text(b, "EndMainMenuText", o, 0, 0, "MAIN MENU", 46f, Paper, image.SortingOrder);
     }
 
     private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, string words,
