@@ -189,11 +189,17 @@ internal static class MenuArea
 
     private static void BuildPause(SceneBuilder b, IndietroButton reset)
     {
+        // A light veil over the whole view and a card on the side away from the head, so the paused
+        // arena, the snake above all, stays in sight.
         var overlay = b.Obj(Names.PausePanel, 0, 0, b.Canvas);
-        Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.03f, 0.06f, 0.74f), UiLayers.Pause);
-        Text(b, "PausedText", overlay, 0, 200, "PAUSED", 120f, Paper, UiLayers.Pause);
-        var resume = MenuButton(b, overlay, Names.ResumeButton, "ResumeText", "RESUME", 0, 20, 440f, 110f, 48f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        var mainMenu = MenuButton(b, overlay, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -130, 440f, 110f, 48f, Paper, UiLayers.Pause);
+        Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.02f, 0.03f, 0.32f), UiLayers.Pause);
+        var card = b.Obj("PauseCard", 430f, 0f, overlay);
+        Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
+        Text(b, "PausedText", card, 0, 228, "PAUSED", 84f, Art.Palette.EmberHot, UiLayers.Pause);
+        Text(b, "PausedHint", card, 0, 158, "Esc to resume", 34f, Art.Palette.TextDim, UiLayers.Pause);
+        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", "RESUME", 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", "QUIT", 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu
@@ -202,9 +208,11 @@ internal static class MenuArea
             Snake = b.Named(Names.Snake),
             EndPanel = b.Named(Names.EndPanel),
         });
+        b.Obj("PauseCardPlacer", 0, 0, b.Canvas).Add(new Look.PauseCardPlacer { card = card, head = b.Named(Names.Snake) });
         resume.Cancel = true;
         resume.AddClick(pause.resume);
         mainMenu.AddClick(reset.resetScene);
+        quit.AddClick(quit.Owner.Add(new QuitButton()).quit);
     }
 
     /// <summary>The end panel's Main menu, beside its replay button and in the same look, a shade quieter.</summary>
