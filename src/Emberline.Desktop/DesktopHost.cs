@@ -221,7 +221,7 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
-                stats.AssetsReadyMs = MsSinceProcessStart();
+                stats.AssetsReady(MsSinceProcessStart());
 
             _recorder?.EndFrame();
 
