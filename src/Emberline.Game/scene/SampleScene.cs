@@ -119,7 +119,6 @@ public static class SampleScene
         FxArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);
-        EndArea.BuildStartRing(b, b.Named(Names.MenuPanel), 850f, -40f, UiLayers.Menu);
     }
 
     private const string EnglishTips = "Text/FileEng";
