@@ -25,6 +25,8 @@ internal sealed unsafe class DesktopHost
     private readonly GlFinish _gpu = new();
     private bool _wasFocused;
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
+    private HostSettings? _settings;
+    private readonly GamepadReader _pad = new();
 
     public DesktopHost(HostOptions options, long mainStarted)
     {
@@ -38,7 +40,25 @@ internal sealed unsafe class DesktopHost
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
     // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
     // does not allocate in the frame that writes it.
-    internal static IStore OpenStore(string? path) => new FileStore(path) { BackgroundWrites = true };
+    // The store is held exclusively: a second game on the same file plays, but saves nothing over the first.
+    internal static IStore OpenStore(string? path) => new FileStore(path, exclusive: true) { BackgroundWrites = true };
+
+    /// <summary>How long closing the sound device may take at exit before the game leaves without it.</summary>
+    internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
+
+    private InputRecorder? _recorder;
+    private bool _shotFailed;
+
+    /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
+    private static HostSettings? OpenSettings(IStore store)
+    {
+        if (store is not FileStore file)
+            return null;
+        var settings = new HostSettings(HostSettings.PathBeside(file.Path));
+        foreach (var line in settings.Messages)
+            Console.Error.WriteLine("emberline: window settings: " + line);
+        return settings;
+    }
 
     private Runtime? _runtime;
     private Renderer? _renderer;
@@ -52,6 +72,8 @@ internal sealed unsafe class DesktopHost
     {
         var fontSearch = new FontLocator();
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        if (_options.RecordPath is { } recordPath)
+            _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
         // The log reaches the console: what the store said while opening, then every later line.
         foreach (var line in runtime.Log.Lines)
             Console.Error.WriteLine("emberline: " + line);
@@ -68,7 +90,8 @@ internal sealed unsafe class DesktopHost
             if (_options.Quick)
                 SampleScene.StartRun(runtime);
         }
-        runtime.Audio.MasterMute = _options.Mute;
+        _settings = OpenSettings(runtime.Store);
+        runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
         _renderer = new Renderer();
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
@@ -122,16 +145,21 @@ internal sealed unsafe class DesktopHost
         var runtime = _runtime ?? throw new InvalidOperationException("Run: Prepare has not run.");
         var renderer = _renderer!;
         int monitor = Raylib.GetCurrentMonitor();
-        var (winW, winH) = Geometry.FitWindow(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        // The size asked on the command line, else the one the window had last time, else the default.
+        var remembered = _options.SizeGiven ? null : _settings?.WindowSize;
+        var (askW, askH) = remembered ?? (_options.Width, _options.Height);
+        var (winW, winH) = Geometry.FitWindow(askW, askH, screenW, screenH);
+        var place = remembered is not null ? _settings?.WindowPosition : null;
         if (Raylib.GetScreenWidth() != winW || Raylib.GetScreenHeight() != winH)
-        {
             Raylib.SetWindowSize(winW, winH);
-            Raylib.SetWindowPosition(
-                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - winW) / 2),
-                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - winH) / 2));
-        }
+        if (place is { } at && at.X >= 0 && at.Y >= 0 && (screenW <= 0 || at.X + winW / 4 < screenW) && (screenH <= 0 || at.Y + winH / 4 < screenH))
+            Raylib.SetWindowPosition(at.X, at.Y);
+        else
+            Raylib.SetWindowPosition(Math.Max(0, (screenW - winW) / 2), Math.Max(0, (screenH - winH) / 2));
+        SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_options.Fullscreen)
+        if (_options.Fullscreen || (!_options.SizeGiven && (_settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
 
         var font = new UiFont(_fontData);
@@ -157,7 +185,7 @@ internal sealed unsafe class DesktopHost
         bool excludeNext = false;
         int structure = runtime.Scene.StructureVersion;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             // The frame is prepared ahead and presented at its due time, so the time a draw takes does
             // not jitter the moment the picture changes.
@@ -193,11 +221,14 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
-                stats.AssetsReadyMs = MsSinceProcessStart();
+                stats.AssetsReady(MsSinceProcessStart());
+
+            _recorder?.EndFrame();
 
             Raylib.BeginDrawing();
             var picture = Picture(runtime);
             renderer.Draw(runtime, picture);
+            SaveNotice(runtime, font.Font);
             bool shot = TakeScreenshots(runtime.FrameCount);
             Rlgl.DrawRenderBatchActive();
             _gpu.Finish();
@@ -212,7 +243,8 @@ internal sealed unsafe class DesktopHost
                 stats.StartupMs = MsSinceProcessStart();
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
-                audio = new AudioHost(runtime, tryDevice: true);
+                // Muted, the device is not even opened.
+                audio = new AudioHost(runtime, tryDevice: !_options.Mute);
                 audio.SynthesiseInBackground();
             }
 
@@ -226,16 +258,63 @@ internal sealed unsafe class DesktopHost
         }
 
         for (; _nextShot < _shots.Length; _nextShot++)
+        {
             Console.Error.WriteLine($"emberline: no screenshot at frame {_shots[_nextShot].Frame}: the run ended at frame {runtime.FrameCount}.");
+            _shotFailed = true;
+        }
 
-        audio?.Dispose();
+        RememberWindow();
+        // Progress first: a device that hangs on closing must not cost the last save.
+        runtime.Shutdown();
+        _recorder?.Dispose();
+        bool audioClosed = audio?.Close(AudioCloseLimit) ?? true;
+        if (!audioClosed)
+            Console.Error.WriteLine($"emberline: the sound device did not close within {AudioCloseLimit.TotalSeconds:F0} s; leaving without it.");
         renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
-        runtime.Shutdown();
         if (_options.Stats)
+        {
+            Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
-        return 0;
+        }
+        int code = _shotFailed ? 1 : 0;
+        if (runtime.Store is FileStore store && store.Unsaved)
+        {
+            if (store.SaveProblem is { } problem && problem.StartsWith("another Emberline", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"emberline: this session's progress was kept in memory only: {problem} (\"{store.Path}\").");
+            }
+            else
+            {
+                Console.Error.WriteLine($"emberline: this session's progress could not be saved: {store.SaveProblem}.");
+                code = 1;
+            }
+        }
+        Console.Out.Flush();
+        Console.Error.Flush();
+        if (!audioClosed)
+        {
+            // The device's thread is stuck in the sound server's teardown and would hold the process
+            // at its exit; everything is saved and said, so leave now.
+            Environment.Exit(code);
+        }
+        return code;
+    }
+
+    /// <summary>A small line at the foot of the window while progress is not being saved.</summary>
+    private static void SaveNotice(Runtime runtime, Font font)
+    {
+        if (runtime.Store is not FileStore { Unsaved: true } store)
+            return;
+        string text = store.SaveProblem is { } p && p.StartsWith("another Emberline", StringComparison.Ordinal)
+            ? "Progress is not being saved: another Emberline is using the save file."
+            : "Progress is not being saved: the save file cannot be written.";
+        float size = Math.Max(12, Raylib.GetRenderHeight() / 45);
+        var extent = Raylib.MeasureTextEx(font, text, size, 0f);
+        float y = Raylib.GetRenderHeight() - size - 10;
+        Raylib.DrawRectangle(4, (int)(y - 5), (int)extent.X + 14, (int)size + 10, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(font, text, new Vector2(11, y), size, 0f, new Color(255, 200, 120, 230));
     }
 
     /// <summary>
@@ -259,14 +338,73 @@ internal sealed unsafe class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 continue;
             }
+            if (rk == KeyboardKey.M)
+            {
+                // At once, and remembered by the host: the game's own sound settings stay as they are.
+                runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
+                if (_settings is not null)
+                {
+                    _settings.Muted = runtime.Audio.MasterMute;
+                    _settings.Save();
+                }
+                continue;
+            }
             var key = KeyMap.ToEngine(rk);
             if (key == Key.None)
                 continue;
             // Held, so the game sees it down until the key comes up; a press and release within one
             // frame is caught because the release is only looked for afterwards.
             runtime.Keys.Press(key, hold: true);
+            _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
+            // W, A, S and D steer like the arrows (the letters still reach the game as well).
+            var arrow = KeyMap.SteeringAlias(rk);
+            if (arrow != Key.None)
+            {
+                runtime.Keys.Press(arrow, hold: true);
+                _held.Add((rk, arrow));
+            }
         }
+        _pad.Poll(runtime);
+    }
+
+    /// <summary>The window drawn in code: the game's icon recipe, painted here once.</summary>
+    private static void SetIcon()
+    {
+        var sprite = Emberline.Game.Art.GameArt.Icon;
+        byte[] pixels = sprite.Render();
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = sprite.PixelWidth,
+                Height = sprite.PixelHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>
+    /// The window's size, place and fullscreen state for the next launch. Scripted runs (--frames)
+    /// leave what the player had alone.
+    /// </summary>
+    private void RememberWindow()
+    {
+        if (_settings is null || _options.Frames is not null)
+            return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        _settings.Fullscreen = full;
+        if (!full)
+        {
+            _settings.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            _settings.WindowPosition = ((int)at.X, (int)at.Y);
+        }
+        _settings.Save();
+        _settings.Dispose();
     }
 
     /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>
@@ -281,10 +419,18 @@ internal sealed unsafe class DesktopHost
         float x = m.X * sx;
         float y = Geometry.FlipY(m.Y * sy, Raylib.GetRenderHeight());
         runtime.Pointer.MoveTo(x, y);
+        long frame = runtime.FrameCount + 1;
+        _recorder?.Move(frame, x, y);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
             runtime.Pointer.Press(x, y);
+            _recorder?.Press(frame, x, y);
+        }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
             runtime.Pointer.Release(x, y);
+            _recorder?.Release(frame, x, y);
+        }
     }
 
     private void ReleaseHeld(Runtime runtime)
@@ -294,6 +440,7 @@ internal sealed unsafe class DesktopHost
             if (Raylib.IsKeyUp(_held[i].Raylib))
             {
                 runtime.Keys.Release(_held[i].Engine);
+                _recorder?.KeyUp(runtime.FrameCount + 1, _held[i].Engine);
                 _held.RemoveAt(i);
             }
         }
@@ -325,7 +472,10 @@ internal sealed unsafe class DesktopHost
                 ok = Raylib.ExportImage(image, (sbyte*)p);
             Raylib.UnloadImage(image);
             if (!ok)
+            {
                 Console.Error.WriteLine($"emberline: could not save the screenshot \"{shot.Path}\".");
+                _shotFailed = true;
+            }
         }
         return any;
     }

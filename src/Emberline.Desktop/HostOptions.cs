@@ -8,6 +8,10 @@ internal sealed record HostOptions
 {
     public string? StorePath { get; init; }
     public ulong Seed { get; init; } = 1;
+    /// <summary>The seed came from --seed (else it was drawn at launch).</summary>
+    public bool SeedGiven { get; init; }
+    /// <summary>Where to write this session's input as an input script, or null.</summary>
+    public string? RecordPath { get; init; }
     public bool Fullscreen { get; init; }
     public bool Quick { get; init; }
     /// <summary>Engine frames to run before exiting; null runs until the window closes.</summary>
@@ -16,6 +20,8 @@ internal sealed record HostOptions
     public InputScript? Input { get; init; }
     public bool Mute { get; init; }
     public bool Stats { get; init; }
+    /// <summary>The size came from the command line (else the remembered window size is used).</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>A built-in scene of sample sprites, labels and a tone, for checking the host alone.</summary>

@@ -84,6 +84,9 @@ public sealed class Runtime
     /// <summary>A host asks for a pause (the window lost focus); the game decides whether and how to pause.</summary>
     public bool PauseRequested { get; set; }
 
+    /// <summary>The game asks its host to close (a Quit button); a headless run only records it.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>The button or image under the pointer, for hosts that draw hover states.</summary>
     public SceneObject? UiHovered => _ui.Hovered;
     /// <summary>The button or image the pointer went down on and has not been released yet.</summary>
