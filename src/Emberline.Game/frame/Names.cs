@@ -146,6 +146,8 @@ public static class Names
     public const string PausePanel = "PausePanel";
     public const string ResumeButton = "ResumeButton";
     public const string MainMenuButton = "MainMenuButton";
+    /// <summary>The end panel's way back to the menu, beside the replay button.</summary>
+    public const string EndMainMenuButton = "EndMainMenuButton";
     /// <summary>The pause overlay's Quit: the host closes the game.</summary>
     public const string QuitButton = "QuitButton";
     /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>
