@@ -156,9 +156,9 @@ internal static class MenuArea
         var credits = b.Obj(Names.CreditsPanel, 0, 0, b.Canvas);
         Image(credits, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Credits);
         credits.Add(new fadeIn());
-        // At the panel's centre: the roll takes the text from here up to 250 before it fades.
-        var creditsText = Text(b, Names.TextCrediti, credits, 0, 0, CreditsWords, 42f, Paper, UiLayers.Credits);
-        creditsText.Owner.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
+        // is 0) once the panel is black, then takes it up to 250 before it fades.
+        Text(b, Names.TextCrediti, credits, 0, -1400, CreditsWords, 42f, Paper, UiLayers.Credits);
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
