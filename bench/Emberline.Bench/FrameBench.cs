@@ -104,6 +104,8 @@ public class FrameBench
         var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 3, Store = new MemoryStore(), QuickStart = true });
         // The tail is grown by hand here; the food would clone segments of its own under the same numbers.
         game.Find(Names.Food)!.SetActive(false);
+        // The grass lives by the food's count, so it leaves with the food (FireBench measures it).
+        game.Find(Names.GrassGroup)!.SetActive(false);
         game.Step(99);
         // Put the head at the loop's start (the move shows at its next step, as a wall carry would).
         var head = game.Find(Names.Snake)!.Get<player>()!;
