@@ -105,14 +105,11 @@ public class FrameBench
     {
         var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 3, Store = new MemoryStore(), QuickStart = true });
         // The tail is grown by hand here; the food would clone segments of its own under the same numbers.
-        // It stays in the scene (the grass reads its count) with its trigger in a layer that meets nothing.
-        var layers = game.Scene.ContactLayers;
-        int aside = layers.Add("Aside");
-        for (int l = 0; l < layers.Count; l++)
-            layers.SetMeets(aside, l, false);
-        game.Find(Names.Food)!.Get<Trigger>()!.Layer = aside;
-        // A coiled head runs into its own tail all the time and the grass burns: the rules hurt the snake
-        // as usual, but the health bar is made too deep to run out, so the run (and what it costs) goes on.
+        game.Find(Names.Food)!.SetActive(false);
+        // The grass lives by the food's count, so it leaves with the food (FireBench measures it).
+        game.Find(Names.GrassGroup)!.SetActive(false);
+        // A coiled head runs into its own tail all the time: the rules hurt the snake as usual, but the
+        // health bar is made too deep to run out, so the run (and what it costs) goes on.
         var health = game.Scene.FindIncludingInactive(Names.HPverde)!.Transform;
         health.LocalScale = new Vec3(1e9f, 1f, 0f);
         game.Step(99);

@@ -63,6 +63,9 @@ internal static class CommandLine
             HelpName = "N",
             CustomParser = r => Whole<long>(r, "--warp", "a whole number from 0", long.TryParse),
         };
+        var noEffects = new Option<bool>("--no-effects") { Description = "No feedback effects: no shake or flash on a hit, no sparks, steam, trail or pop." };
+        var effectsStorm = new Option<bool>("--effects-storm") { Hidden = true };
+        var tail = new Option<int>("--tail") { Hidden = true };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
 
         frames.Validators.Add(r =>
@@ -99,7 +102,7 @@ internal static class CommandLine
         var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
         {
             store, seed, fullscreen, quick, frames, screenshot, input, record, mute, stats, width, height, demo,
-            uncapped, autopilot, warp,
+            uncapped, autopilot, warp, noEffects, effectsStorm, tail,
         };
 
         ParseResult result = root.Parse(args);
@@ -165,6 +168,9 @@ internal static class CommandLine
             Uncapped = result.GetValue(uncapped),
             Autopilot = result.GetValue(autopilot),
             Warp = Math.Max(0L, result.GetValue(warp)),
+            NoEffects = result.GetValue(noEffects),
+            EffectsStorm = result.GetValue(effectsStorm),
+            Tail = Math.Clamp(result.GetValue(tail), 0, 2000),
         };
     }
 

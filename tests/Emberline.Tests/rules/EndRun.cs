@@ -16,9 +16,6 @@ internal sealed class EndRun
     {
         Store = store ?? new MemoryStore();
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = Store, FrameSeconds = 1f / 60f, QuickStart = true });
-        // Until the health bar is part of the scene, a stand-in where the replay refills it.
-        if (Game.Scene.FindIncludingInactive(Names.HPverde) is null)
-            Game.Scene.Create(Names.HPverde, Game.Scene.FindIncludingInactive(Names.GameHud));
     }
 
     public Runtime Game { get; }
