@@ -73,6 +73,37 @@ public static class Names
     public const string StartPanel = "StartPanel";
     /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
     public const string GameHud = "GameHud";
+
+    // Settings and information panels (the menu buttons that open them are the menu's).
+    public const string SettingPanel = "SettingPanel";
+    public const string InstructionPanel = "InstructionPanel";
+    public const string VortlePanel = "VortlePanel";
+    public const string WhitePanel = "whitePanel";
+    public const string OkButton = "okbutton";
+    public const string OkText = "oktext";
+    public const string PanelControl = "PanelControl";
+    public const string SelectLevel = "selectlevel";
+    public const string SelectAudio = "selectAudio";
+    public const string SelectAudioEffect = "selectAudioEffect";
+    public const string LivelloText = "LivelloText";
+    public const string AudioText = "AudioText";
+    public const string AudioEffectText = "AudioEffectText";
+    public const string Maschera = "maschera";
+    public const string Maschera2 = "Maschera2";
+    public const string Maschera3 = "Maschera3";
+    /// <summary>"1_LED" ... "4_LED", the difficulty lights: the number followed by this.</summary>
+    public const string LedSuffix = "_LED";
+    public const string InfoLevel = "infoLevel";
+    public const string InfoAudioEffect = "infoAudioEffect";
+    public const string StatisticheText = "StatisticheText";
+    /// <summary>The goal rows: titles and values, each given its row number behind the name.</summary>
+    public const string GoalTitles = "Texts";
+    public const string GoalValues = "Punteggi";
+    public const string MenuCreditsPanel = "CreditsPanel";
+    public const string MenuIstruzioni = "Istruzioni";
+    public const string MenuVortle = "Vortle";
+    public const string MenuImpostazioni = "Impostazioni";
+    public const string MenuCrediti = "Crediti";
 }
 
 /// <summary>The keys of the persistent store.</summary>

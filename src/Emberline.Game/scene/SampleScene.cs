@@ -77,6 +77,7 @@ public static class SampleScene
         CaveArea.Build(b);
         FoodArea.Build(b);
         EndArea.Build(b);
+        SettingsArea.Build(b);
 
         var start = b.Obj(TapToPlayName, 0, 0, b.Canvas);
         b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, new Rgba(1f, 0.62f, 0.25f));

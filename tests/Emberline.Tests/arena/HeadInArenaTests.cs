@@ -12,7 +12,7 @@ public class HeadInArenaTests
     private const int FramesPerSecond = 60;
 
     private static Runtime Run(ulong seed = 7) =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = new MemoryStore(), QuickStart = true });
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = CaveRoundTests.AtMedium(), QuickStart = true });
 
     private static player Head(Runtime game) => game.Find(Names.Snake)!.Require<player>();
 

@@ -7,8 +7,12 @@ namespace Emberline.Tests.Rules;
 /// <summary>Whole runs of "SampleScene": the head steered onto the food by the arrow keys.</summary>
 public class FoodRunTests
 {
-    private static Runtime Start(IStore store, ulong seed = 7) =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+    /// <summary>A run at VERY HARD, the difficulty with both the caves and the bottle meter.</summary>
+    private static Runtime Start(IStore store, ulong seed = 7)
+    {
+        store.SetInt("selezioneLivello", 3);
+        return SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+    }
 
     /// <summary>Steers at the food while it can be eaten (else runs straight on) until <paramref name="eaten"/> food items are gone.</summary>
     private static int SteerUntilEaten(Runtime game, int eaten, int frameLimit)
