@@ -208,33 +208,34 @@ internal static class SettingsArea
         panel.SetActive(false);
         texts.Add(b.Label("InstructionsTitle", panel, 0f, 360f, "HOW TO PLAY", 64f, TextAlign.Center, EmberInk));
 
-        const float left = -680f, right = 40f, top = 270f;
-        float y = top;
-        Section(b, panel, texts, left, ref y, "STEERING",
-            "Arrow keys, or a swipe on a touch screen, turn the head.\nThe snake never stops, and its tail follows its path.");
-        Section(b, panel, texts, left, ref y, "FOOD AND BOTTLES",
-            "Each food is worth 100 points and grows the tail.\nFrom HARD on, every bite also fills a water bottle.");
-        Section(b, panel, texts, left, ref y, "WALLS AND CAVES",
-            "A wall carries you across to the opposite side.\nA cave throws you out of the other mouth at speed.");
-        y = top;
-        Section(b, panel, texts, right, ref y, "FIRE AND WATER",
-            "Grass fades to black, then catches fire.\nRun through a flame to put it out with your water.");
-        Section(b, panel, texts, right, ref y, "COMBOS",
+        float y = 262f;
+        Section(b, panel, texts, ref y, "STEERING",
+            "The arrow keys, or a swipe, turn the head.\nThe snake never stops; its tail follows its path.");
+        Section(b, panel, texts, ref y, "FOOD AND BOTTLES",
+            "Each food is worth 100 points and grows the tail.\nFrom HARD on, each bite also fills a water bottle.");
+        Section(b, panel, texts, ref y, "WALLS AND CAVES",
+            "A wall carries you across to the opposite side.\nA cave throws you out of the other mouth, at speed.");
+        Section(b, panel, texts, ref y, "FIRE AND WATER",
+            "Grass fades to black, then bursts into flame.\nSteer into a fire to douse it with bottled water.");
+        Section(b, panel, texts, ref y, "COMBOS",
             "Put out hot flames one after another: each one\nplays a higher note and is worth more points.");
-        Section(b, panel, texts, right, ref y, "HEALTH",
-            "Fire and hits on your tail drain the green bar.\nWhen it is empty, the run is over.");
-        Section(b, panel, texts, right, ref y, "COLOURS",
-            "Feats unlock new colours for your snake:\nsee the goals panel for what to aim at.");
+        Section(b, panel, texts, ref y, "HEALTH",
+            "Flames hurt your tail, and your head when out of water;\nthe run ends when the green health bar is empty.");
+        Section(b, panel, texts, ref y, "COLOURS",
+            "Feats unlock new colours for your snake:\nthe goals panel shows what to aim at.");
+        texts.Add(b.Label("InstructionsKeys", panel, 0f, -385f,
+            "Esc pauses a run  \u2022  F11 switches full screen", 26f, TextAlign.Center, EmberInk));
         return panel;
     }
 
-    private static void Section(SceneBuilder b, SceneObject panel, List<TextLabel> texts, float x, ref float y, string heading, string body)
+    /// <summary>One topic of the instructions: its heading at the left, two lines of text beside it.</summary>
+    private static void Section(SceneBuilder b, SceneObject panel, List<TextLabel> texts, ref float y, string heading, string body)
     {
-        texts.Add(b.Label(heading + "Heading", panel, x, y, heading, 36f, TextAlign.Left, EmberInk));
-        var text = b.Label(heading + "Text", panel, x, y - 36f, body, 30f, TextAlign.Left, Ink);
+        texts.Add(b.Label(heading + "Heading", panel, -680f, y, heading, 32f, TextAlign.Left, EmberInk));
+        var text = b.Label(heading + "Text", panel, -290f, y, body, 30f, TextAlign.Left, Ink);
         text.AnchorFirstLine = true;
         texts.Add(text);
-        y -= 36f + 30f * 2f + 40f;
+        y -= 2f * 30f + 30f;
     }
 
     private static readonly string[] GoalTitles =
