@@ -23,7 +23,6 @@ internal sealed unsafe class DesktopHost
     private readonly ScreenshotRequest[] _shots;
     private int _nextShot;
     private readonly GlFinish _gpu = new();
-    private bool _paused;
     private bool _wasFocused;
 
     public DesktopHost(HostOptions options, long mainStarted)
@@ -61,7 +60,7 @@ internal sealed unsafe class DesktopHost
         }
         else
         {
-            SampleScene.Install(runtime);
+            SampleScene.Install(runtime, SampleScene.LocaleFrom(Environment.GetEnvironmentVariable));
             runtime.LoadSceneNow(Names.SampleScene);
             if (_options.Quick)
                 SampleScene.StartRun(runtime);
@@ -150,31 +149,22 @@ internal sealed unsafe class DesktopHost
             // not jitter the moment the picture changes.
             long frameStart = Stopwatch.GetTimestamp();
             double nowSeconds = ToSeconds(frameStart, freq);
-            double target = _paused ? nowSeconds + pacer.Period : Math.Max(pacer.NextDue, nowSeconds);
+            double target = Math.Max(pacer.NextDue, nowSeconds);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
-            int steps = 0;
-            if (_paused)
+            // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
+            int steps = pacer.Due(target);
+            if (_options.Frames is long limit)
+                steps = (int)Math.Min(steps, limit - runtime.FrameCount);
+            if (steps == 0)
+                continue;
+            for (int i = 0; i < steps; i++)
             {
-                ReleaseHeld(runtime);
-                if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-                    Resume(pacer);
-            }
-            else
-            {
-                steps = pacer.Due(target);
-                if (_options.Frames is long limit)
-                    steps = (int)Math.Min(steps, limit - runtime.FrameCount);
-                if (steps == 0)
-                    continue;
-                for (int i = 0; i < steps; i++)
-                {
-                    if (i == 0)
-                        GameInput(runtime);
-                    _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
-                    runtime.Step();
-                }
+                if (i == 0)
+                    GameInput(runtime);
+                _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+                runtime.Step();
             }
             long logicEnd = Stopwatch.GetTimestamp();
             long logicBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -185,13 +175,13 @@ internal sealed unsafe class DesktopHost
                 structure = runtime.Scene.StructureVersion;
                 renderer.BakeNew(runtime.Scene);
             }
-            audio?.Update(_paused);
+            audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
                 stats.AssetsReadyMs = MsSinceProcessStart();
 
             Raylib.BeginDrawing();
             var picture = Picture(runtime);
-            renderer.Draw(runtime, picture, _paused);
+            renderer.Draw(runtime, picture);
             bool shot = TakeScreenshots(runtime.FrameCount);
             Rlgl.DrawRenderBatchActive();
             _gpu.Finish();
@@ -232,33 +222,27 @@ internal sealed unsafe class DesktopHost
         return 0;
     }
 
-    /// <summary>Keys the host answers itself: Escape pauses and resumes, F11 toggles fullscreen. The rest go to the game.</summary>
+    /// <summary>
+    /// Keys the host answers itself (F11 toggles fullscreen); the rest go to the game, Escape included:
+    /// the game decides what going back means on each screen (the pause overlay during a run). A
+    /// window that loses focus asks the game to pause.
+    /// </summary>
     private void HostKeys(Runtime runtime)
     {
         bool focused = Raylib.IsWindowFocused();
         if (_wasFocused && !focused)
-            _paused = true;
+            runtime.PauseRequested = true;
         _wasFocused = focused;
 
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
             var rk = (KeyboardKey)code;
-            if (rk == KeyboardKey.Escape)
-            {
-                if (_paused)
-                    _paused = false;
-                else
-                    _paused = true;
-                continue;
-            }
             if (rk == KeyboardKey.F11)
             {
                 Raylib.ToggleBorderlessWindowed();
                 continue;
             }
-            if (_paused)
-                continue;
             var key = KeyMap.ToEngine(rk);
             if (key == Key.None)
                 continue;
@@ -267,12 +251,6 @@ internal sealed unsafe class DesktopHost
             runtime.Keys.Press(key, hold: true);
             _held.Add((rk, key));
         }
-    }
-
-    private void Resume(FramePacer pacer)
-    {
-        _paused = false;
-        pacer.Restart(ToSeconds(Stopwatch.GetTimestamp(), Stopwatch.Frequency));
     }
 
     /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>
@@ -297,7 +275,7 @@ internal sealed unsafe class DesktopHost
     {
         for (int i = _held.Count - 1; i >= 0; i--)
         {
-            if (_paused || Raylib.IsKeyUp(_held[i].Raylib))
+            if (Raylib.IsKeyUp(_held[i].Raylib))
             {
                 runtime.Keys.Release(_held[i].Engine);
                 _held.RemoveAt(i);

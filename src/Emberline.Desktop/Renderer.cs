@@ -18,8 +18,9 @@ internal sealed unsafe class Renderer : IDisposable
     private UiFont? _font;
     private WorldItem[] _world = new WorldItem[256];
     private UiItem[] _ui = new UiItem[128];
-    private readonly byte[] _paused = "PAUSED\0"u8.ToArray();
-    private float _pausedWidth = -1f;
+    /// <summary>The keyboard focus ring: ember orange, drawn this far outside the button, in canvas units.</summary>
+    private static readonly Color FocusColor = new(255, 170, 70, 255);
+    private const float FocusGap = 10f, FocusThickness = 6f;
 
     /// <summary>The font labels draw with; needs the window, so it comes after construction.</summary>
     public void SetFont(UiFont font) => _font = font;
@@ -115,7 +116,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>One picture into the letterbox rectangle (Raylib coordinates: top left, y down).</summary>
-    public void Draw(Runtime runtime, PixelRect picture, bool paused)
+    public void Draw(Runtime runtime, PixelRect picture)
     {
         var camera = runtime.Camera;
         // Clearing to the camera's colour and drawing the bars over it is far cheaper for a software
@@ -125,8 +126,7 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.BeginScissorMode((int)picture.X, (int)picture.Y, (int)picture.Width, (int)picture.Height);
         DrawWorld(runtime.Scene, camera, picture);
         DrawUi(runtime.Scene, picture);
-        if (paused)
-            DrawPaused(picture);
+        DrawFocus(runtime, picture);
         Raylib.EndScissorMode();
     }
 
@@ -319,20 +319,26 @@ internal sealed unsafe class Renderer : IDisposable
         return text;
     }
 
-    private void DrawPaused(PixelRect picture)
+    /// <summary>A rounded ring round the button the keyboard focus is on, gently pulsing so it is found at a glance.</summary>
+    private static void DrawFocus(Runtime runtime, PixelRect picture)
     {
-        Raylib.DrawRectangleRec(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height), new Color(0, 0, 0, 150));
-        var font = _font!.Font;
-        fixed (byte* p = _paused)
-        {
-            if (_pausedWidth < 0f)
-                _pausedWidth = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f).X / font.BaseSize;
-            float size = picture.Height * 0.12f;
-            var at = new Vector2(
-                MathF.Round(picture.X + (picture.Width - _pausedWidth * size) * 0.5f),
-                MathF.Round(picture.Y + (picture.Height - size) * 0.5f));
-            Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0f, Color.White);
-        }
+        if (runtime.UiFocused is not { } button)
+            return;
+        var o = button.Owner;
+        var canvas = CanvasOf(o);
+        if (canvas is null)
+            return;
+        float unit = picture.Height / canvas.Height;
+        var m = o.Transform.WorldMatrix;
+        var image = o.Get<UiImage>();
+        float w = (image?.Width ?? button.Width) * MathF.Abs(m.ScaleX), h = (image?.Height ?? button.Height) * MathF.Abs(m.ScaleY);
+        var (x, y) = Geometry.CanvasToScreen(picture, canvas.Width, canvas.Height, m.Tx, m.Ty);
+        float rw = (w + 2f * FocusGap) * unit, rh = (h + 2f * FocusGap) * unit;
+        var rect = new Rectangle(x - rw * 0.5f, y - rh * 0.5f, rw, rh);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        var color = new Color(FocusColor.R, FocusColor.G, FocusColor.B, (byte)(255 * pulse));
+        float roundness = MathF.Min(1f, 36f * unit / MathF.Min(rw, rh));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(2f, FocusThickness * unit), color);
     }
 
     private static Canvas? CanvasOf(SceneObject o)

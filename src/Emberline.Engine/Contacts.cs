@@ -8,6 +8,9 @@ namespace Emberline.Engine;
 /// A uniform grid (its cells hashed into a flat table) keeps the candidate pairs near the real ones;
 /// <see cref="UseAllPairs"/> switches to the all-pairs reference (benchmarks and tests compare the two,
 /// and the contacts they begin must be the same, frame for frame).
+/// Only triggers whose layers meet in the scene's <see cref="ContactLayers"/> are paired at all. The
+/// grid keeps the triggers of a cell grouped by layer, so a layer that does not meet itself (a coiled
+/// tail lying on itself) is stepped over as a whole instead of pair by pair.
 /// </summary>
 public sealed class ContactSystem
 {
@@ -16,8 +19,10 @@ public sealed class ContactSystem
     // Bounds of the live triggers side by side: the broad phase reads these, not the trigger objects.
     private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
     private int _liveCount;
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
+    private int[] _layerOf = new int[64];
+    private uint[] _meetsOf = new uint[64];
+    private PairSet _previous = new();
+    private PairSet _current = new();
     private readonly List<long> _begun = new();
     private int _nextId;
 
@@ -26,6 +31,8 @@ public sealed class ContactSystem
     private bool[] _isOversize = new bool[64];
     private int[] _oversizeList = new int[64];
     private Entry[] _entries = new Entry[256];
+    private int[] _byLayer = new int[64];
+    private readonly int[] _layerStart = new int[ContactLayers.Capacity + 1];
     private int[] _bucketStart = new int[17], _bucketFill = new int[16];
     // A trigger covering more cells than this (a floor under everything) is tested against all others.
     private const int MaxCellsPerTrigger = 1024;
@@ -34,6 +41,14 @@ public sealed class ContactSystem
     private const double CellFactor = 3.0;
 
     public bool UseAllPairs { get; set; }
+
+    /// <summary>
+    /// Tests every pair whatever the layers: the reference that the layered pass is checked against.
+    /// </summary>
+    public bool IgnoreLayers { get; set; }
+
+    /// <summary>The matrix the pass follows; the runtime hands it the scene's.</summary>
+    internal ContactLayers Layers { get; set; } = new();
 
     /// <summary>Pairs the broad phase handed to the pair test in the last pass (for measuring it).</summary>
     public int LastCandidateCount { get; private set; }
@@ -81,11 +96,15 @@ public sealed class ContactSystem
                 Array.Resize(ref _minY, size);
                 Array.Resize(ref _maxX, size);
                 Array.Resize(ref _maxY, size);
+                Array.Resize(ref _layerOf, size);
+                Array.Resize(ref _meetsOf, size);
             }
             _minX[_liveCount] = t.MinX;
             _minY[_liveCount] = t.MinY;
             _maxX[_liveCount] = t.MaxX;
             _maxY[_liveCount] = t.MaxY;
+            _layerOf[_liveCount] = t.Layer;
+            _meetsOf[_liveCount] = IgnoreLayers ? uint.MaxValue : Layers.MaskOf(t.Layer);
             _live[_liveCount++] = t;
         }
 
@@ -97,8 +116,9 @@ public sealed class ContactSystem
             Grid();
 
         _begun.Clear();
-        foreach (long key in _current)
+        for (int k = 0; k < _current.Count; k++)
         {
+            long key = _current[k];
             if (!_previous.Contains(key))
                 _begun.Add(key);
         }
@@ -126,7 +146,7 @@ public sealed class ContactSystem
         }
     }
 
-    private Trigger? FindRegistered(int id)
+    internal Trigger? FindRegistered(int id)
     {
         // Ids grow with registration, and _all keeps registration order: binary search.
         int lo = 0, hi = _all.Count - 1;
@@ -168,8 +188,12 @@ public sealed class ContactSystem
     {
         for (int i = 0; i < _liveCount; i++)
         {
+            uint meets = _meetsOf[i];
             for (int j = i + 1; j < _liveCount; j++)
-                Test(i, j);
+            {
+                if ((meets & (1u << _layerOf[j])) != 0)
+                    Test(i, j);
+            }
         }
     }
 
@@ -222,32 +246,52 @@ public sealed class ContactSystem
                     _bucketStart[Hash(cx, cy, shift) + 1]++;
             }
         }
+        OrderByLayer(n);
         for (int b = 0; b < buckets; b++)
             _bucketStart[b + 1] += _bucketStart[b];
         Array.Copy(_bucketStart, _bucketFill, buckets);
-        for (int i = 0; i < n; i++)
+        // Filled layer by layer, so within every bucket the entries of one layer form one run.
+        for (int o = 0; o < n; o++)
         {
+            int i = _byLayer[o];
             if (_isOversize[i])
                 continue;
+            int layer = _layerOf[i];
             for (int cy = _y0[i]; cy <= _y1[i]; cy++)
             {
                 for (int cx = _x0[i]; cx <= _x1[i]; cx++)
                 {
-                    _entries[_bucketFill[Hash(cx, cy, shift)]++] = new Entry(i, cx, cy);
+                    _entries[_bucketFill[Hash(cx, cy, shift)]++] = new Entry(i, cx, cy, layer, 0);
                 }
             }
         }
 
         for (int b = 0; b < buckets; b++)
         {
-            int end = _bucketStart[b + 1];
-            for (int e1 = _bucketStart[b]; e1 < end - 1; e1++)
+            int start = _bucketStart[b], end = _bucketStart[b + 1];
+            if (end - start < 2)
+                continue;
+            // Where each entry's layer run ends, walking back from the bucket's end.
+            _entries[end - 1].RunEnd = end;
+            for (int e = end - 2; e >= start; e--)
+                _entries[e].RunEnd = _entries[e + 1].Layer == _entries[e].Layer ? _entries[e + 1].RunEnd : e + 1;
+
+            for (int e1 = start; e1 < end - 1; e1++)
             {
-                int i = _entries[e1].Trigger;
-                int cx = _entries[e1].Cx, cy = _entries[e1].Cy;
-                for (int e2 = e1 + 1; e2 < end; e2++)
+                ref readonly var first = ref _entries[e1];
+                int i = first.Trigger;
+                int cx = first.Cx, cy = first.Cy;
+                uint meets = _meetsOf[i];
+                int e2 = (meets & (1u << first.Layer)) != 0 ? e1 + 1 : first.RunEnd;
+                while (e2 < end)
                 {
                     ref readonly var other = ref _entries[e2];
+                    if ((meets & (1u << other.Layer)) == 0)
+                    {
+                        e2 = other.RunEnd;
+                        continue;
+                    }
+                    e2++;
                     if (other.Cx != cx || other.Cy != cy)
                         continue;
                     int j = other.Trigger;
@@ -262,14 +306,28 @@ public sealed class ContactSystem
         for (int k = 0; k < oversize; k++)
         {
             int i = _oversizeList[k];
+            uint meets = _meetsOf[i];
             for (int j = 0; j < n; j++)
             {
                 // Two oversize triggers meet once: when the outer one has the lower index.
-                if (j == i || (_isOversize[j] && j < i))
+                if (j == i || (_isOversize[j] && j < i) || (meets & (1u << _layerOf[j])) == 0)
                     continue;
                 Test(i, j);
             }
         }
+    }
+
+    /// <summary>The live triggers' indices in <see cref="_byLayer"/>, by layer, in their own order within one (a counting sort).</summary>
+    private void OrderByLayer(int n)
+    {
+        var start = _layerStart;
+        Array.Clear(start);
+        for (int i = 0; i < n; i++)
+            start[_layerOf[i] + 1]++;
+        for (int l = 0; l < ContactLayers.Capacity; l++)
+            start[l + 1] += start[l];
+        for (int i = 0; i < n; i++)
+            _byLayer[start[_layerOf[i]]++] = i;
     }
 
     /// <summary>
@@ -313,7 +371,7 @@ public sealed class ContactSystem
     private static int Hash(int cx, int cy, int shift) =>
         (int)((((ulong)(uint)cx << 32) | (uint)cy) * 0x9E3779B97F4A7C15UL >> shift);
 
-    private readonly record struct Entry(int Trigger, int Cx, int Cy);
+    private record struct Entry(int Trigger, int Cx, int Cy, int Layer, int RunEnd);
 
     private void EnsureGridScratch(int n)
     {
@@ -326,6 +384,7 @@ public sealed class ContactSystem
         _y1 = new int[size];
         _isOversize = new bool[size];
         _oversizeList = new int[size];
+        _byLayer = new int[size];
     }
 
     private void EnsureEntryScratch(int entries, int buckets)
@@ -368,8 +427,7 @@ public sealed class ContactSystem
             return;
         if (!Overlap(a, b))
             return;
-        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
-        _current.Add(((long)lo << 32) | (uint)hi);
+        _current.Add(PairSet.Key(Math.Min(a.Id, b.Id), Math.Max(a.Id, b.Id)));
     }
 
     /// <summary>Separating-axis test of two convex polygons; touching edges do not overlap.</summary>

@@ -51,6 +51,19 @@ public sealed class Input
     public IReadOnlyList<Key> PressedThisFrame => _pressedThisFrame;
     public bool AnyKeyDown => _pressedThisFrame.Count > 0;
 
+    /// <summary>
+    /// Takes a key that went down in this frame away from everyone who looks after the taker: the
+    /// user interface uses this when a key moved its focus or pressed a button, so the same press
+    /// does not also steer the snake or pause the game.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        if (!_down[(int)key])
+            return;
+        _down[(int)key] = false;
+        _pressedThisFrame.Remove(key);
+    }
+
     internal void BeginFrame()
     {
         Array.Clear(_down);

@@ -117,6 +117,8 @@ public sealed class Button : Component
     private readonly List<Action> _onClick = new();
 
     public bool Interactable = true;
+    /// <summary>The "back" button of its screen: Escape presses it while it can be reached.</summary>
+    public bool Cancel;
     public Rgba NormalColor = Rgba.White;
     public float Width = 200f;
     public float Height = 80f;
@@ -126,7 +128,7 @@ public sealed class Button : Component
 
     internal override Component CloneFor(SceneObject target, CloneMap map)
     {
-        var b = new Button { Interactable = Interactable, NormalColor = NormalColor, Width = Width, Height = Height };
+        var b = new Button { Interactable = Interactable, Cancel = Cancel, NormalColor = NormalColor, Width = Width, Height = Height };
         b._onClick.AddRange(_onClick);
         return b;
     }

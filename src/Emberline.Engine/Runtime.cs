@@ -50,6 +50,7 @@ public sealed class Runtime
         Store = options.Store ?? new MemoryStore();
         Random = new GameRandom(options.Seed);
         Scene = new Scene(this);
+        Contacts.Layers = Scene.ContactLayers;
         _ui = new UiEvents(this);
         // The file store was opened before this log existed; what it found on loading is told now.
         if (Store is FileStore file)
@@ -67,10 +68,30 @@ public sealed class Runtime
     public ContactSystem Contacts { get; } = new();
 
     public double FrameSeconds { get; }
-    /// <summary>Frames run so far.</summary>
+    /// <summary>Frames run so far, paused ones included (input scripts and screenshots count these).</summary>
     public long FrameCount { get; private set; }
-    /// <summary>Seconds on the game clock: frame index x frame length in double, as a 32-bit float.</summary>
+    private long _clockFrames;
+    /// <summary>Seconds on the game clock: frames run unpaused x frame length in double, as a 32-bit float.</summary>
     public float Time { get; private set; }
+
+    /// <summary>
+    /// While set, a frame keeps the clock where it is and runs no hooks and no contacts: only the input,
+    /// the user interface (so a pause overlay's buttons work) and the end of the frame. Loading a scene
+    /// clears it.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>A host asks for a pause (the window lost focus); the game decides whether and how to pause.</summary>
+    public bool PauseRequested { get; set; }
+
+    /// <summary>The button or image under the pointer, for hosts that draw hover states.</summary>
+    public SceneObject? UiHovered => _ui.Hovered;
+    /// <summary>The button or image the pointer went down on and has not been released yet.</summary>
+    public SceneObject? UiPressed => _ui.Pressed;
+    /// <summary>The button the keyboard focus is on, while the keyboard is in use; else null.</summary>
+    public Button? UiFocused => _ui.Focused;
+    /// <summary>Whether a button can be reached now: active, interactable and with nothing over its centre.</summary>
+    public bool UiReachable(Button button) => _ui.Reachable(button);
 
     /// <summary>The scene's camera (the first one created), or null.</summary>
     public Camera? Camera => Scene.Cameras.Count > 0 ? Scene.Cameras[0] : null;
@@ -89,6 +110,8 @@ public sealed class Runtime
     {
         var build = Scenes.Builder(name);
         Scene.Clear();
+        _ui.Reset();
+        Paused = false;
         Scenes.Current = name;
         build(this);
     }
@@ -103,13 +126,24 @@ public sealed class Runtime
     public void Step()
     {
         FrameCount++;
-        Time = (float)(FrameCount * FrameSeconds);
+        bool paused = Paused;
+        if (!paused)
+        {
+            _clockFrames++;
+            Time = (float)(_clockFrames * FrameSeconds);
+        }
         Input.BeginFrame();
 
         var behaviours = Scene.Behaviours;
         int count = behaviours.Count;
 
         _ui.Run();
+
+        if (paused)
+        {
+            EndFrame();
+            return;
+        }
 
         for (int i = 0; i < count; i++)
         {
@@ -142,6 +176,8 @@ public sealed class Runtime
         if (build is not null)
         {
             Scene.Clear();
+            _ui.Reset();
+            Paused = false;
             Scenes.Current = name;
             try
             {
@@ -223,20 +259,44 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// Presses the pointer over the centre of the active button object <paramref name="objectName"/>,
-    /// runs a frame, releases, runs another: its click handlers run as a player's click would run them.
+    /// Runs a behaviour's start hook now when it has not run yet (a host's quick start, which acts
+    /// before the first frame on behaviours whose start it relies on). It never runs twice.
+    /// </summary>
+    public void StartNow(Behaviour behaviour)
+    {
+        if (behaviour.Started)
+            return;
+        behaviour.Started = true;
+        Invoke(behaviour, HookKind.Start, null);
+    }
+
+    /// <summary>Runs a button's click handlers now, as the keyboard's Enter does.</summary>
+    public void Press(Button button) => _ui.Press(button);
+
+    /// <summary>
+    /// Presses the pointer over the centre of the active object <paramref name="objectName"/> that carries
+    /// a button (a same-named cover is passed over), runs a frame, releases, runs another: its click
+    /// handlers run as a player's click would run them, so whatever lies over the button takes the click.
     /// </summary>
     public void Click(string objectName)
     {
-        var o = Find(objectName) ?? throw new InvalidOperationException($"Click: no active object named \"{objectName}\".");
-        if (o.Get<Button>() is null)
-            throw new InvalidOperationException($"Click: \"{objectName}\" has no Button.");
+        var o = Scene.FindWith<Button>(objectName) ?? throw new InvalidOperationException(Find(objectName) is null
+            ? $"Click: no active object named \"{objectName}\"."
+            : $"Click: no active object named \"{objectName}\" has a Button.");
         var p = o.Transform.WorldPosition;
         var (x, y) = CanvasToWindow(p.X, p.Y);
         Pointer.Press(x, y);
         Step();
         Pointer.Release(x, y);
         Step();
+    }
+
+    /// <summary>Window pixels of the centre of the active object <paramref name="objectName"/> (to point at it).</summary>
+    public (float X, float Y) WindowPointOf(string objectName)
+    {
+        var o = Find(objectName) ?? throw new InvalidOperationException($"WindowPointOf: no active object named \"{objectName}\".");
+        var p = o.Transform.WorldPosition;
+        return CanvasToWindow(p.X, p.Y);
     }
 
     /// <summary>The topmost UI target under a canvas point (for hosts and tests).</summary>

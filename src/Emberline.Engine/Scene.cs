@@ -19,6 +19,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Which trigger layers meet: set by the scene's builder, back to "all meet" when a scene is cleared.</summary>
+    public ContactLayers ContactLayers { get; } = new();
+
     /// <summary>Bumped when objects are created, destroyed, re-parented or (de)activated.</summary>
     public int StructureVersion { get; private set; }
 
@@ -41,6 +44,19 @@ public sealed class Scene
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].ActiveInHierarchy)
+                return list[i];
+        }
+        return null;
+    }
+
+    /// <summary>The earliest-created active object with exactly this name that carries a <typeparamref name="T"/>, or null.</summary>
+    public SceneObject? FindWith<T>(string name) where T : class
+    {
+        if (!_byName.TryGetValue(name, out var list))
+            return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].ActiveInHierarchy && list[i].Get<T>() is not null)
                 return list[i];
         }
         return null;
@@ -165,6 +181,7 @@ public sealed class Scene
         _destroyed.Clear();
         _runtime.Audio.Clear();
         _runtime.Contacts.Clear();
+        ContactLayers.Reset();
         HierarchyChanged();
     }
 

@@ -8,6 +8,7 @@ public abstract class Trigger : Component
 {
     internal int Id = -1;
     private bool _enabled = true;
+    private int _layer = ContactLayers.Default;
     private int _cachedVersion = -1;
     internal float[] WorldX = Array.Empty<float>();
     internal float[] WorldY = Array.Empty<float>();
@@ -17,6 +18,21 @@ public abstract class Trigger : Component
     {
         get => _enabled;
         set => _enabled = value;
+    }
+
+    /// <summary>
+    /// The contact layer (a number from the scene's <see cref="ContactLayers"/>): the pass tests this
+    /// trigger only against triggers of layers that meet this one. Clones keep it.
+    /// </summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value >= ContactLayers.Capacity)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Trigger.Layer: a layer is a number from 0 to {ContactLayers.Capacity - 1}.");
+            _layer = value;
+        }
     }
 
     /// <summary>The shape's corners in local units, counter-clockwise or clockwise.</summary>
@@ -121,7 +137,7 @@ public sealed class BoxTrigger : Trigger
     }
 
     internal override Component CloneFor(SceneObject target, CloneMap map) =>
-        new BoxTrigger(_width, _height, _offsetX, _offsetY) { Enabled = Enabled };
+        new BoxTrigger(_width, _height, _offsetX, _offsetY) { Enabled = Enabled, Layer = Layer };
 }
 
 /// <summary>A convex polygon in local units.</summary>
@@ -163,6 +179,6 @@ public sealed class PolygonTrigger : Trigger
         var pts = new (float, float)[_xs.Length];
         for (int i = 0; i < pts.Length; i++)
             pts[i] = (_xs[i], _ys[i]);
-        return new PolygonTrigger(pts) { Enabled = Enabled };
+        return new PolygonTrigger(pts) { Enabled = Enabled, Layer = Layer };
     }
 }

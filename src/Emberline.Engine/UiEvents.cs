@@ -1,13 +1,36 @@
 namespace Emberline.Engine;
 
-/// <summary>Pointer enter and clicks on the user interface, in canvas units.</summary>
+/// <summary>
+/// Pointer enter and clicks on the user interface, in canvas units, and the keyboard focus: arrows and
+/// Tab move it between the buttons a player can reach, Enter and Space press the focused one, Escape
+/// presses the screen's cancel button. A button can be reached when it is active and interactable and
+/// nothing lies over its centre (a cover over a locked button, a panel over the menu).
+/// </summary>
 internal sealed class UiEvents
 {
     private readonly Runtime _runtime;
     private SceneObject? _hovered;
     private SceneObject? _pressed;
+    private Button? _focused;
+    // Reused for the few frames in which a navigation key goes down.
+    private readonly List<Button> _reachable = new();
 
     public UiEvents(Runtime runtime) => _runtime = runtime;
+
+    public SceneObject? Hovered => _hovered is { IsDestroyed: false, ActiveInHierarchy: true } ? _hovered : null;
+    public SceneObject? Pressed => _pressed is { IsDestroyed: false, ActiveInHierarchy: true } ? _pressed : null;
+    /// <summary>The focused button while the keyboard is in use and the button can still be reached.</summary>
+    public Button? Focused => FocusVisible && _focused is not null && Reachable(_focused) ? _focused : null;
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>A scene load forgets everything that pointed into the old scene.</summary>
+    public void Reset()
+    {
+        _hovered = null;
+        _pressed = null;
+        _focused = null;
+        FocusVisible = false;
+    }
 
     public (float W, float H) CanvasSize()
     {
@@ -42,7 +65,10 @@ internal sealed class UiEvents
         }
 
         if (input.PointerButtonDown)
+        {
             _pressed = target;
+            FocusVisible = false;
+        }
         if (input.PointerButtonUp)
         {
             var pressed = _pressed;
@@ -55,6 +81,135 @@ internal sealed class UiEvents
                     _runtime.InvokeClick(button, handlers[i]);
             }
         }
+
+        Keyboard(input);
+    }
+
+    private void Keyboard(Input input)
+    {
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
+        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        bool escape = input.GetKeyDown(Key.Escape);
+        if (!(tab || left || right || up || down || press || escape))
+            return;
+
+        CollectReachable();
+        if (_reachable.Count == 0)
+            return;
+
+        if (escape && TopmostCancel() is { } cancel)
+        {
+            input.Consume(Key.Escape);
+            Press(cancel);
+            return;
+        }
+
+        var current = _focused is not null && _reachable.Contains(_focused) ? _focused : null;
+        if (press)
+        {
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+            if (current is not null && FocusVisible)
+                Press(current);
+            else
+                Focus(current ?? _reachable[0]);
+            return;
+        }
+
+        if (!(tab || left || right || up || down))
+            return;
+        input.Consume(Key.Tab);
+        input.Consume(Key.Left);
+        input.Consume(Key.Right);
+        input.Consume(Key.Up);
+        input.Consume(Key.Down);
+        if (current is null || !FocusVisible)
+        {
+            // The first navigation key only shows where the focus is.
+            Focus(current ?? _reachable[0]);
+            return;
+        }
+        if (tab)
+        {
+            Focus(_reachable[(_reachable.IndexOf(current) + 1) % _reachable.Count]);
+            return;
+        }
+        float dx = right ? 1f : left ? -1f : 0f, dy = up ? 1f : down ? -1f : 0f;
+        if (Nearest(current, dx, dy) is { } next)
+            Focus(next);
+    }
+
+    private void Focus(Button b)
+    {
+        _focused = b;
+        FocusVisible = true;
+    }
+
+    /// <summary>Runs a button's click handlers as a click on it would.</summary>
+    public void Press(Button button)
+    {
+        var handlers = button.ClickHandlers;
+        for (int i = 0; i < handlers.Count; i++)
+            _runtime.InvokeClick(button, handlers[i]);
+    }
+
+    /// <summary>The closest reachable button in a direction, preferring those in line with the focus.</summary>
+    private Button? Nearest(Button from, float dx, float dy)
+    {
+        var p = from.Owner.Transform.WorldPosition;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _reachable)
+        {
+            if (b == from)
+                continue;
+            var q = b.Owner.Transform.WorldPosition;
+            float along = (q.X - p.X) * dx + (q.Y - p.Y) * dy;
+            if (along <= 1f)
+                continue;
+            float across = MathF.Abs((q.X - p.X) * dy - (q.Y - p.Y) * dx);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                best = b;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    private Button? TopmostCancel()
+    {
+        Button? found = null;
+        foreach (var b in _reachable)
+        {
+            if (b.Cancel)
+                found = b;
+        }
+        return found;
+    }
+
+    /// <summary>Reachable buttons in hierarchy order (the order Tab walks).</summary>
+    private void CollectReachable()
+    {
+        _reachable.Clear();
+        var order = _runtime.Scene.HierarchyOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i].Get<Button>() is { } b && Reachable(b))
+                _reachable.Add(b);
+        }
+    }
+
+    public bool Reachable(Button b)
+    {
+        var o = b.Owner;
+        if (!b.IsAttached || o.IsDestroyed || !o.ActiveInHierarchy || !b.Interactable || !IsUnderCanvas(o))
+            return false;
+        var p = o.Transform.WorldPosition;
+        return TargetAt(p.X, p.Y) == o;
     }
 
     /// <summary>The last-drawn active raycast target (button or image) whose rectangle holds the point.</summary>

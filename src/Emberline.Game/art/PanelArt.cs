@@ -14,14 +14,14 @@ namespace Emberline.Game.Art;
 /// </remarks>
 public static class PanelArt
 {
-    /// <summary>The settings panel, 1240 x 860 canvas units: a warm paper card with an ember edge.</summary>
-    public static readonly Sprite SettingsCard = Make("settings-card", 620, 430, c => DrawCard(c, 14f));
-    /// <summary>The instructions panel, 1500 x 860.</summary>
-    public static readonly Sprite InstructionsCard = Make("instructions-card", 750, 430, c => DrawCard(c, 14f));
-    /// <summary>The goals panel, 1500 x 860, in greys: tinted green it becomes a deep green slate.</summary>
-    public static readonly Sprite GoalsCard = Make("goals-card", 750, 430, DrawGoalsCard);
+    /// <summary>The settings panel, 1240 x 900 canvas units: a warm paper card with an ember edge.</summary>
+    public static readonly Sprite SettingsCard = Make("settings-card", 620, 450, c => DrawCard(c, 14f));
+    /// <summary>The instructions panel, 1500 x 900.</summary>
+    public static readonly Sprite InstructionsCard = Make("instructions-card", 750, 450, c => DrawCard(c, 14f));
+    /// <summary>The goals panel, 1500 x 900, in greys: tinted green it becomes a deep green slate.</summary>
+    public static readonly Sprite GoalsCard = Make("goals-card", 750, 450, DrawGoalsCard);
     /// <summary>The goals panel's white layer: faint bands behind every other row.</summary>
-    public static readonly Sprite GoalStripes = Make("goal-stripes", 750, 430, DrawGoalStripes);
+    public static readonly Sprite GoalStripes = Make("goal-stripes", 750, 450, DrawGoalStripes);
     /// <summary>A selector, 560 x 96: a raised pill with an arrow at its right end.</summary>
     public static readonly Sprite Selector = Make("selector", 280, 48, DrawSelector);
     /// <summary>The window a selector's word is seen through, 400 x 64.</summary>
@@ -37,10 +37,10 @@ public static class PanelArt
         [SettingsCard, InstructionsCard, GoalsCard, GoalStripes, Selector, Window, Led, Dot, OkPill];
 
     // The goal rows: the stripes fall behind rows 0, 2, 4 ... of the goals panel.
-    internal const float GoalsHeight = 860f;
+    internal const float GoalsHeight = 900f;
     internal const float GoalsWidth = 1500f;
-    internal const float FirstRowY = 290f;
-    internal const float RowStep = 42f;
+    internal const float FirstRowY = 320f;
+    internal const float RowStep = 40f;
     internal const int Rows = 17;
 
     private static readonly Rgba Ember = Hex(0xE0662A);

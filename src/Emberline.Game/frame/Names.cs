@@ -49,6 +49,10 @@ public static class Names
     public const string BottleGroup = "SetBottiglie";
     public const string GrassGroup = "SetErba";
 
+    // Contact layers (which triggers the contact pass pairs at all; see scene/SnakeArea.cs).
+    /// <summary>The tail segments: they meet every other trigger, never one another.</summary>
+    public const string TailLayer = "Tail";
+
     // Sounds (audio source objects).
     public const string StishSound = "stishsound";
     public const string EndSound = "End";
@@ -73,6 +77,38 @@ public static class Names
     public const string StartPanel = "StartPanel";
     /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
     public const string GameHud = "GameHud";
+
+    // The main menu, the colour choice, the curtains, the credits and the pause overlay.
+    public const string Sfondo1 = "sfondo1";
+    /// <summary>The menu's own image; carries <c>GameControl</c>.</summary>
+    public const string MenuImage = "Menu";
+    /// <summary>The menu panel (title, glow, chaser, tip, ring) put away when a run starts.</summary>
+    public const string MenuPanel = "MenuPanel";
+    public const string PlayButton = "Play";
+    public const string IstruzioniButton = "Istruzioni";
+    public const string VortleButton = "Vortle";
+    public const string ImpostazioniButton = "Impostazioni";
+    public const string CreditiButton = "Crediti";
+    public const string GiocaText = "GiocaText";
+    public const string IstruzioniText = "IstruzioniText";
+    public const string VortleText = "VortleText";
+    public const string ImpostazioniText = "ImpostazioniText";
+    public const string CreditsText = "CreditsText";
+    public const string LaunchCurtain = "FadingIniziale";
+    public const string NeroPanel = "NeroPanel";
+    public const string SelectingPanel = "SelectingPanel";
+    public const string ColourLayout = "ColourLayout";
+    public const string IndietroFade = "IndietroFade";
+    public const string ReturnCurtain = "FadeOutPanel";
+    public const string Indietro = "Indietro";
+    public const string CreditsPanel = "CreditsPanel";
+    public const string TextCrediti = "TextCrediti";
+    public const string TipText = "TipText";
+    public const string PausePanel = "PausePanel";
+    public const string ResumeButton = "ResumeButton";
+    public const string MainMenuButton = "MainMenuButton";
+    /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>
+    public static readonly string[] Colours = ["Red", "Green", "Blue", "Yellow", "White", "Black"];
 
     // Settings and information panels (the menu buttons that open them are the menu's).
     public const string SettingPanel = "SettingPanel";
@@ -99,11 +135,6 @@ public static class Names
     /// <summary>The goal rows: titles and values, each given its row number behind the name.</summary>
     public const string GoalTitles = "Texts";
     public const string GoalValues = "Punteggi";
-    public const string MenuCreditsPanel = "CreditsPanel";
-    public const string MenuIstruzioni = "Istruzioni";
-    public const string MenuVortle = "Vortle";
-    public const string MenuImpostazioni = "Impostazioni";
-    public const string MenuCrediti = "Crediti";
 }
 
 /// <summary>The keys of the persistent store.</summary>

@@ -46,8 +46,12 @@ public sealed class SettingButton : Behaviour
     public TextLabel[] settingCaptions = [];
     /// <summary>The instructions panel's texts, faded with the panel in their own colours.</summary>
     public TextLabel[] instructionTexts = [];
+    /// <summary>A dark veil over the menu behind whichever panels are open, faded with the OK button.</summary>
+    public UiImage? dimmer;
 
     internal static readonly int[] Targets = [20000, 30000, 150000, 350000, 1500, 1500, 1000, 200, 200, 200, 200, 200, 200, 200, 200, 100, 3600];
+
+    private const float DimmerAlpha = 0.7f;
 
     private static readonly Rgba Reached = new(0f, 1f, 0f, 1f);
 
@@ -206,6 +210,8 @@ public sealed class SettingButton : Behaviour
     {
         ImageOf(okbutton, nameof(okbutton)).Color = new Rgba(1f, 1f, 1f, a);
         LabelOf(oktext, nameof(oktext)).Color = new Rgba(0f, 0f, 0f, a);
+        if (dimmer is not null)
+            dimmer.Color = new Rgba(0f, 0f, 0f, a * DimmerAlpha);
     }
 
     /// <summary>Each title takes its value's colour, so a reached goal reads green across the row.</summary>

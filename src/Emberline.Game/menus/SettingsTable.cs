@@ -88,7 +88,7 @@ internal static class SettingsTable
             var tile = game.Find(Names.Erba + Fmt.I(k));
             if (tile is null)
                 continue;
-            // GRASS-PENDING: restart the patch (numeroFiamme 0, restart) once the patches have their behaviour.
+            // TODO: restart the patch (numeroFiamme 0, restart) once the patches carry their behaviour.
             tile.Name = Names.Erba;
         }
     }

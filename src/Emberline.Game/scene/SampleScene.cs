@@ -10,7 +10,7 @@ public sealed class HeadlessOptions
     public ulong Seed { get; init; } = 1;
     public IStore? Store { get; init; }
     public float FrameSeconds { get; init; } = 1f / 60f;
-    /// <summary>Begin a run at once, as the menu does when its black curtain turns opaque.</summary>
+    /// <summary>Begin a run at once, as the menu does when its black curtain turns opaque, fades skipped.</summary>
     public bool QuickStart { get; init; }
 }
 
@@ -34,32 +34,47 @@ public static class SampleScene
         return runtime;
     }
 
-    /// <summary>Registers the scene and the text resources with a runtime (hosts call this, then load).</summary>
-    public static void Install(Runtime runtime)
+    /// <summary>
+    /// Registers the scene and the text resources with a runtime (hosts call this, then load). The tips
+    /// are English unless <paramref name="locale"/> (a POSIX locale such as "it_IT.UTF-8") is Italian.
+    /// </summary>
+    public static void Install(Runtime runtime, string? locale = null)
     {
         runtime.Scenes.Register(Names.SampleScene, Build);
-        runtime.Resources.Register(Names.TipsResource, LoadTips);
+        string tips = IsItalian(locale) ? ItalianTips : EnglishTips;
+        runtime.Resources.Register(Names.TipsResource, () => LoadTips(tips));
     }
 
+    /// <summary>The locale the tips follow: the first of LC_ALL, LC_MESSAGES and LANG that is set.</summary>
+    public static string? LocaleFrom(Func<string, string?> environment)
+    {
+        foreach (string name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (environment(name) is { Length: > 0 } value)
+                return value;
+        }
+        return null;
+    }
+
+    internal static bool IsItalian(string? locale) => locale is not null && locale.StartsWith("it", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>
-    /// Begins a run the way the menu does once its curtain is opaque: the head's rules switched on,
-    /// the lead follower activated, the HUD shown, a run counted and the game music played.
+    /// Begins a run the way the menu does once its curtain is opaque (the same steps, with the fades
+    /// skipped): the menu's first-start work if it has not run yet, the head's rules switched on, the
+    /// lead follower and the HUD shown, a run counted, the music swapped and the menu put away.
     /// </summary>
     public static void StartRun(Runtime runtime)
     {
         var scene = runtime.Scene;
-        if (scene.FindIncludingInactive(Names.Snake)?.Get<Snake.player>() is { } head)
-            head.Enabled = true;
-        scene.FindIncludingInactive(Names.LeadFollower)?.SetActive(true);
-        scene.FindIncludingInactive(Names.GameHud)?.SetActive(true);
-        scene.FindIncludingInactive(TapToPlayName)?.SetActive(false);
-        var store = runtime.Store;
-        store.SetFloat(StoreKeys.RunsStarted, store.GetFloat(StoreKeys.RunsStarted) + 1f);
-        scene.FindIncludingInactive(Names.MenuMusic)?.Get<AudioSource>()?.Stop();
-        scene.FindIncludingInactive(Names.GameMusic)?.Get<AudioSource>()?.Play();
+        var control = scene.FindIncludingInactive(Names.MenuImage)?.Get<Menus.GameControl>()
+            ?? throw new InvalidOperationException("StartRun: the scene has no menu.");
+        // Its start would otherwise run in the first frame, after the run began, and put the follower away.
+        runtime.StartNow(control);
+        control.fadeOutAtOnce();
+        // The launch curtain's fade is skipped with the rest: gone before it could start the menu music.
+        if (scene.FindIncludingInactive(Names.LaunchCurtain) is { } launch)
+            scene.Destroy(launch);
     }
-
-    private const string TapToPlayName = "TapToPlay";
 
     private static void Build(Runtime runtime)
     {
@@ -77,17 +92,16 @@ public static class SampleScene
         CaveArea.Build(b);
         FoodArea.Build(b);
         EndArea.Build(b);
+        MenuArea.Build(b);
         SettingsArea.Build(b);
-
-        var start = b.Obj(TapToPlayName, 0, 0, b.Canvas);
-        b.Label("TitleText", start, 0, 330, "EMBERLINE", 132f, TextAlign.Center, new Rgba(1f, 0.62f, 0.25f));
-        var prompt = b.Label("TapToPlayText", start, 0, -300, "PRESS ANY KEY TO PLAY", 56f, TextAlign.Center, new Rgba(1f, 0.85f, 0.6f));
-        start.Add(new Menus.TapToPlay { prompt = prompt });
     }
 
-    private static string? LoadTips()
+    private const string EnglishTips = "Text/FileEng";
+    private const string ItalianTips = Names.TipsResource;
+
+    private static string? LoadTips(string resource)
     {
-        using var stream = typeof(SampleScene).Assembly.GetManifestResourceStream(Names.TipsResource);
+        using var stream = typeof(SampleScene).Assembly.GetManifestResourceStream(resource);
         if (stream is null)
             return null;
         using var reader = new StreamReader(stream);

@@ -22,11 +22,12 @@ namespace Emberline.Game.Scene;
 internal static class SettingsArea
 {
     // Panels: one place on the canvas, the OK button under them.
-    private const float PanelY = 40f;
+    private const float PanelY = 50f;
     private const float SettingsWidth = 1240f;
     private const float CardWidth = 1500f;
-    private const float CardHeight = 860f;
-    private const float OkY = -460f;
+    private const float CardHeight = 900f;
+    // Inside the panels' bottom edge, clear of the menu's tip line below them.
+    private const float OkY = -350f;
 
     // Settings rows, in the settings panel's space.
     private const float CaptionX = -560f;
@@ -37,9 +38,9 @@ internal static class SettingsArea
     private const float WindowX = SelectorX - 36f;
     private const float WindowWidth = 400f;
     private const float WindowHeight = 60f;
-    private const float LevelRowY = 240f;
-    private const float MusicRowY = -80f;
-    private const float EffectsRowY = -200f;
+    private const float LevelRowY = 265f;
+    private const float MusicRowY = -30f;
+    private const float EffectsRowY = -150f;
 
     private static readonly Rgba Ink = new(0.12f, 0.1f, 0.1f, 0f);
     private static readonly Rgba EmberInk = new(0.62f, 0.22f, 0.06f, 0f);
@@ -64,13 +65,16 @@ internal static class SettingsArea
         });
 
         var panels = b.Obj("InfoPanels", 0f, 0f, b.Canvas);
+        // Under the panels: it darkens the menu while they are open, and lets clicks through.
+        var dimmer = Image(b, "PanelDimmer", panels, 0f, 0f, 1920f, 1080f, sprite: null).Require<UiImage>();
+        dimmer.Color = new Rgba(0f, 0f, 0f, 0f);
         var captions = new List<TextLabel>();
         var settings = SettingsPanel(b, panels, captions, out var rows);
         var instructionTexts = new List<TextLabel>();
         var instructions = InstructionsPanel(b, panels, instructionTexts);
         var (goals, white) = GoalsPanel(b, panels);
 
-        var ok = Image(b, Names.OkButton, panels, 0f, OkY, 260f, 90f, PanelArt.OkPill);
+        var ok = Image(b, Names.OkButton, panels, 0f, OkY, 260f, 90f, PanelArt.OkPill, raycast: true);
         var okButton = ok.Add(new Button());
         ok.SetActive(false);
         var okText = b.Label(Names.OkText, ok, 0f, 0f, "OK", 46f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
@@ -94,7 +98,7 @@ internal static class SettingsArea
             selectlevel = rows.Level,
             okbutton = ok,
             oktext = okText.Owner,
-            creditsPanel = b.Scene.FindIncludingInactive(Names.MenuCreditsPanel),
+            creditsPanel = b.Named(Names.CreditsPanel),
             InstructionPanel = instructions,
             VortlePanel = goals,
             whitePanel = white,
@@ -106,20 +110,31 @@ internal static class SettingsArea
             selectAudioEffect = rows.Effects,
             settingCaptions = [.. captions],
             instructionTexts = [.. instructionTexts],
+            dimmer = dimmer,
         });
         okButton.AddClick(handler.OkButton);
 
-        // The menu's buttons open the panels; a scene without the menu simply has no way in.
-        Bind(b, Names.MenuImpostazioni, handler.SettingButtonDown);
-        Bind(b, Names.MenuIstruzioni, handler.IstructionButtonDown);
-        Bind(b, Names.MenuVortle, handler.VortleButtonDown);
-        Bind(b, Names.MenuCrediti, handler.CreditsButtonDown);
+        // Escape closes the panels as OK does.
+        okButton.Cancel = true;
+
+        b.Named(Names.ImpostazioniButton).Require<Button>().AddClick(handler.SettingButtonDown);
+        b.Named(Names.IstruzioniButton).Require<Button>().AddClick(handler.IstructionButtonDown);
+        b.Named(Names.VortleButton).Require<Button>().AddClick(handler.VortleButtonDown);
+        b.Named(Names.CreditiButton).Require<Button>().AddClick(handler.CreditsButtonDown);
+
+        // Everything on the panels draws over the menu and under the credits and curtains, and takes
+        // the clicks over the menu.
+        InPanelsLayer(panels);
     }
 
-    private static void Bind(SceneBuilder b, string button, Action handler)
+    private static void InPanelsLayer(SceneObject o)
     {
-        if (b.Scene.FindIncludingInactive(button)?.Get<Button>() is { } found)
-            found.AddClick(handler);
+        if (o.Get<UiImage>() is { } image)
+            image.SortingOrder = UiLayers.Panels;
+        if (o.Get<TextLabel>() is { } label)
+            label.SortingOrder = UiLayers.Panels;
+        foreach (var child in o.Transform.Children)
+            InPanelsLayer(child.Owner);
     }
 
     private static SceneObject Group(SceneBuilder b, string name) => b.Scene.FindIncludingInactive(name) ?? b.Obj(name);
@@ -148,7 +163,7 @@ internal static class SettingsArea
         var panel = Image(b, Names.SettingPanel, panels, 0f, PanelY, SettingsWidth, CardHeight, PanelArt.SettingsCard, raycast: true);
         panel.SetActive(false);
 
-        captions.Add(b.Label("SettingsTitle", panel, 0f, 360f, "SETTINGS", 64f, TextAlign.Center, EmberInk));
+        captions.Add(b.Label("SettingsTitle", panel, 0f, 390f, "SETTINGS", 64f, TextAlign.Center, EmberInk));
 
         captions.Add(b.Label("DifficultyCaption", panel, CaptionX, LevelRowY, "DIFFICULTY", 42f, TextAlign.Left, Ink));
         var (level, levelMask, levelText) = Selector(b, panel, Names.SelectLevel, Names.Maschera, Names.LivelloText, LevelRowY, "EASY");
@@ -160,7 +175,7 @@ internal static class SettingsArea
                 26f, h, PanelArt.Led);
             led.Require<UiImage>().Color = new Rgba(0f, SettingsTable.LedUnlit.G, 0f, 0f);
         }
-        b.Label(Names.InfoLevel, panel, CaptionX, 40f,
+        b.Label(Names.InfoLevel, panel, CaptionX, 95f,
             "EASY: the open arena, just you, the food and the walls.\n" +
             "MEDIUM: adds the caves, which fling you across with a burst of speed.\n" +
             "HARD: adds the water bottles and grass that catches fire; no caves.\n" +
@@ -172,12 +187,12 @@ internal static class SettingsArea
 
         captions.Add(b.Label("EffectsCaption", panel, CaptionX, EffectsRowY, "SOUND EFFECTS", 42f, TextAlign.Left, Ink));
         var (effects, effectsMask, effectsText) = Selector(b, panel, Names.SelectAudioEffect, Names.Maschera3, Names.AudioEffectText, EffectsRowY, "ON");
-        b.Label(Names.InfoAudioEffect, panel, CaptionX, -300f,
+        b.Label(Names.InfoAudioEffect, panel, CaptionX, -245f,
             "Effects OFF silences every game sound, the menu's clicks too.\n" +
             "A changed effect is heard at once; OK keeps your choices.",
             30f, TextAlign.Left, Ink);
 
-        captions.Add(b.Label("SettingsKeys", panel, 0f, -385f,
+        captions.Add(b.Label("SettingsKeys", panel, 0f, -310f,
             "Click a choice to change it  \u2022  Keys: arrows move, Enter changes, Esc is OK", 26f, TextAlign.Center, EmberInk));
 
         rows = new SelectorRows(level, levelMask, levelText, music, musicMask, musicText, effects, effectsMask, effectsText);
@@ -206,9 +221,9 @@ internal static class SettingsArea
     {
         var panel = Image(b, Names.InstructionPanel, panels, 0f, PanelY, CardWidth, CardHeight, PanelArt.InstructionsCard, raycast: true);
         panel.SetActive(false);
-        texts.Add(b.Label("InstructionsTitle", panel, 0f, 360f, "HOW TO PLAY", 64f, TextAlign.Center, EmberInk));
+        texts.Add(b.Label("InstructionsTitle", panel, 0f, 390f, "HOW TO PLAY", 64f, TextAlign.Center, EmberInk));
 
-        float y = 262f;
+        float y = 300f;
         Section(b, panel, texts, ref y, "STEERING",
             "The arrow keys, or a swipe, turn the head.\nThe snake never stops; its tail follows its path.");
         Section(b, panel, texts, ref y, "FOOD AND BOTTLES",
@@ -223,7 +238,7 @@ internal static class SettingsArea
             "Flames hurt your tail, and your head when out of water;\nthe run ends when the green health bar is empty.");
         Section(b, panel, texts, ref y, "COLOURS",
             "Feats unlock new colours for your snake:\nthe goals panel shows what to aim at.");
-        texts.Add(b.Label("InstructionsKeys", panel, 0f, -385f,
+        texts.Add(b.Label("InstructionsKeys", panel, 0f, -320f,
             "Esc pauses a run  \u2022  F11 switches full screen", 26f, TextAlign.Center, EmberInk));
         return panel;
     }
@@ -235,7 +250,7 @@ internal static class SettingsArea
         var text = b.Label(heading + "Text", panel, -290f, y, body, 30f, TextAlign.Left, Ink);
         text.AnchorFirstLine = true;
         texts.Add(text);
-        y -= 2f * 30f + 30f;
+        y -= 2f * 30f + 28f;
     }
 
     private static readonly string[] GoalTitles =
@@ -258,7 +273,7 @@ internal static class SettingsArea
         panel.Require<UiImage>().Color = new Rgba(0f, 1f, 0f, 0f);
         panel.SetActive(false);
         var white = Image(b, Names.WhitePanel, panel, 0f, 0f, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalStripes);
-        b.Label(Names.StatisticheText, panel, 0f, 370f, "GOALS", 60f, TextAlign.Center, Clear);
+        b.Label(Names.StatisticheText, panel, 0f, 395f, "GOALS", 60f, TextAlign.Center, Clear);
         for (int n = 0; n < PanelArt.Rows; n++)
         {
             float y = PanelArt.FirstRowY - n * PanelArt.RowStep;
@@ -269,7 +284,7 @@ internal static class SettingsArea
         return (panel, white);
     }
 
-    private static SceneObject Image(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Sprite sprite,
+    private static SceneObject Image(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Sprite? sprite,
         bool raycast = false)
     {
         var o = b.Obj(name, x, y, parent);

@@ -76,7 +76,13 @@ internal static class SnakeArea
         // that attached last), takes the point over, and follows the piece ahead by name.
         var template = b.Obj(Names.TailTemplate, 0f, -100f);
         b.Draw(template, GameArt.SnakeBody, Rgba.Black, Layers.Body);
-        template.Add(new BoxTrigger(SegmentTriggerLength, SegmentTriggerWidth));
+        // No rule reacts to a segment touching a segment, and a coiled tail lies on itself all over: the
+        // segments share a layer that does not meet itself. They still meet everything else ("Coda",
+        // grass, food, walls, caves), which stays in the default layer.
+        var layers = b.Scene.ContactLayers;
+        int tail = layers.Add(Names.TailLayer);
+        layers.SetMeets(tail, tail, false);
+        template.Add(new BoxTrigger(SegmentTriggerLength, SegmentTriggerWidth) { Layer = tail });
         template.Add(new Chase2());
         template.Add(new Addocomponent());
         template.SetActive(false);

@@ -215,10 +215,22 @@ public class ContactTests
     /// Boxes of mixed size and rotation wandering in an arena with long walls (larger than the grid
     /// takes), objects blinking inactive, triggers switched off and on, and a few parent-child pairs.
     /// </summary>
-    private static Runtime RandomArena(bool allPairs, out List<long[]> begunPerFrame)
+    /// <param name="layered">Boxes spread over three layers: the default (with the walls), "Self" that
+    /// meets "Apart" only, and "Apart" that meets everything but itself.</param>
+    /// <param name="ignoreLayers">The reference: every pair tested whatever the layers.</param>
+    internal static Runtime RandomArena(bool allPairs, out List<long[]> begunPerFrame, bool layered = false, bool ignoreLayers = false)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 11 });
         rt.Contacts.UseAllPairs = allPairs;
+        rt.Contacts.IgnoreLayers = ignoreLayers;
+        var layers = rt.Scene.ContactLayers;
+        int self = layers.Add("Self"), apart = layers.Add("Apart");
+        if (layered)
+        {
+            layers.SetMeets(self, self, false);
+            layers.SetMeets(self, ContactLayers.Default, false);
+            layers.SetMeets(apart, apart, false);
+        }
         var log = new List<long[]>();
         begunPerFrame = log;
         var scene = rt.Scene;
@@ -240,6 +252,8 @@ public class ContactTests
             o.Transform.LocalPosition = new Vec3(rt.Random.Range(-300, 300) / 10f, rt.Random.Range(-200, 200) / 10f);
             o.Transform.Rotation = rt.Random.Range(0, 360);
             o.Add(new Wanderer());
+            // Walls stay in the default layer; the boxes take turns.
+            o.Get<Trigger>()!.Layer = i % 3 == 0 ? ContactLayers.Default : i % 3 == 1 ? self : apart;
             if (i % 25 == 0)
             {
                 var child = scene.Create("Box" + i + "child", o);

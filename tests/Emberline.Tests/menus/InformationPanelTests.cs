@@ -60,16 +60,17 @@ public class InformationPanelTests
     public void Ok_stores_the_settings_only_when_the_settings_panel_is_among_those_open()
     {
         var rig = new PanelRig();
-        rig.Panels.IstructionButtonDown();
+        rig.Game.Click(Names.IstruzioniButton);
         rig.Game.Step(15);
-        rig.Panels.OkButton();
-        rig.Game.Step(15);
+        rig.Ok();
+        Assert.False(rig.Active(Names.InstructionPanel));
         Assert.False(rig.Store.HasKey("selezioneAudio"), "OK on the instructions alone writes nothing");
 
         // Both open at once fade together; OK closes both and stores, because settings is open.
         rig.OpenSettings();
         rig.Choose(Names.SelectLevel).Choose(Names.SelectLevel).Choose(Names.SelectAudioEffect);
-        // The instructions open over the settings and take the clicks from here on.
+        // The settings panel covers the menu's buttons, so the instructions are opened by their handler;
+        // they open over the settings and take the clicks from here on.
         rig.Panels.IstructionButtonDown();
         rig.Game.Step(15);
         Assert.Same(rig.Object(Names.InstructionPanel), rig.Game.UiTargetAt(250f, 280f));
@@ -116,8 +117,7 @@ public class InformationPanelTests
         store.SetFloat("Punteggi15", 250f);
         store.SetFloat("Punteggi16", 3599f); // 99.97 %: rounds up to 100 but is not passed
         var rig = new PanelRig(store);
-        rig.Panels.VortleButtonDown();
-        rig.Game.Step();
+        rig.Game.Click(Names.VortleButton);
 
         // All numbered in the first frame, title n beside value n.
         Assert.Null(rig.Game.Find("Texts"));
@@ -170,14 +170,13 @@ public class InformationPanelTests
         var store = new MemoryStore();
         store.SetFloat("Punteggi4", 750f);
         var rig = new PanelRig(store);
-        rig.Panels.VortleButtonDown();
+        rig.Game.Click(Names.VortleButton);
         rig.Game.Step(15);
         Assert.Equal("750/1500   50%", rig.Label("Punteggi4").Text);
-        rig.Panels.OkButton();
-        rig.Game.Step(15);
+        rig.Ok();
 
         store.SetFloat("Punteggi4", 1600f);
-        rig.Panels.VortleButtonDown();
+        rig.Game.Click(Names.VortleButton);
         rig.Game.Step(15);
         Assert.Equal("750/1500   50%", rig.Label("Punteggi4").Text);
         Assert.Equal(17, rig.Panels.countTexts);
@@ -202,5 +201,39 @@ public class InformationPanelTests
         Assert.All(rig.Panels.settingCaptions, c => Assert.Equal(a, c.Color.A));
         Assert.All(rig.Panels.instructionTexts, t => Assert.Equal(a, t.Color.A));
         Assert.NotEmpty(rig.Panels.instructionTexts);
+    }
+
+    [Fact]
+    public void The_keyboard_moves_between_the_selectors_and_ok_presses_with_enter_and_closes_with_escape()
+    {
+        var rig = new PanelRig().OpenSettings();
+        void Key(Emberline.Engine.Key k, int frames = 1)
+        {
+            rig.Game.Keys.Press(k);
+            rig.Game.Step(frames);
+        }
+
+        Key(Emberline.Engine.Key.Down);
+        Assert.Same(rig.Object(Names.SelectLevel).Require<Button>(), rig.Game.UiFocused);
+        Key(Emberline.Engine.Key.Enter, PanelRig.SlideFrames + 1);
+        Assert.Equal("MEDIUM", rig.Label(Names.LivelloText).Text);
+
+        Key(Emberline.Engine.Key.Down);
+        Key(Emberline.Engine.Key.Down);
+        Assert.Same(rig.Object(Names.SelectAudioEffect).Require<Button>(), rig.Game.UiFocused);
+        Key(Emberline.Engine.Key.Enter, PanelRig.SlideFrames + 1);
+        Assert.True(rig.Sound("Din").Mute);
+        Key(Emberline.Engine.Key.Down);
+        Assert.Same(rig.Object(Names.OkButton).Require<Button>(), rig.Game.UiFocused);
+        Key(Emberline.Engine.Key.Up);
+        Assert.Same(rig.Object(Names.SelectAudioEffect).Require<Button>(), rig.Game.UiFocused);
+
+        // Escape is OK: the settings are stored and the panel closes, and no pause comes of it.
+        Key(Emberline.Engine.Key.Escape, 20);
+        Assert.False(rig.Active(Names.SettingPanel));
+        Assert.Equal(1, rig.Store.GetInt("selezioneLivello"));
+        Assert.Equal(1, rig.Store.GetInt("selezioneAudioEffect"));
+        Assert.False(rig.Game.Paused);
+        Assert.True(rig.Game.UiReachable(rig.Object(Names.ImpostazioniButton).Require<Button>()), "the menu is back within reach");
     }
 }

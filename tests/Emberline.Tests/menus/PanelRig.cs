@@ -15,7 +15,8 @@ internal sealed class PanelRig
     {
         Store = store ?? new MemoryStore();
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = Store, QuickStart = quickStart });
-        Game.Step();
+        // At the menu, the launch curtain covers the buttons until it has gone.
+        Game.Step(quickStart ? 1 : MenuGame.LaunchFrames);
     }
 
     public Runtime Game { get; }
@@ -32,10 +33,10 @@ internal sealed class PanelRig
     public AudioSource Sound(string name) => Object(name).Require<AudioSource>();
     public bool Active(string name) => Object(name).ActiveSelf;
 
-    /// <summary>Opens the settings panel and lets it fade in and its selectors show the values in use.</summary>
+    /// <summary>The menu's settings button, then frames for the panel to fade in and its selectors to show the values in use.</summary>
     public PanelRig OpenSettings()
     {
-        Panels.SettingButtonDown();
+        Game.Click(Names.ImpostazioniButton);
         Game.Step(20);
         return this;
     }

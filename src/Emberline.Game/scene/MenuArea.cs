@@ -1,0 +1,220 @@
+using Emberline.Engine;
+using Emberline.Game.Arena;
+using Emberline.Game.Art;
+using Emberline.Game.Frame;
+using Emberline.Game.Menus;
+
+namespace Emberline.Game.Scene;
+
+/// <summary>Sorting orders of the canvas layers, back to front. The HUD keeps the default 0.</summary>
+public static class UiLayers
+{
+    public const int Menu = 100;
+    public const int ColourChoice = 200;
+    /// <summary>The settings, instructions and goals panels that open over the menu.</summary>
+    public const int Panels = 250;
+    public const int Credits = 300;
+    public const int Curtain = 400;
+    public const int ReturnCurtain = 450;
+    public const int Launch = 500;
+    public const int Pause = 600;
+}
+
+/// <summary>
+/// The main menu and what hangs on it: the colour-cycling background, the title with its pulsing glow,
+/// the chaser, the tip, the five buttons on their plate, the colour choice with its six swatches and
+/// covers, the credits roll, the black curtain, the return curtain, the launch curtain and the pause
+/// overlay. Built after the snake, the food and the end of a run, which the menu starts and stops.
+/// </summary>
+internal static class MenuArea
+{
+    private const float ScreenW = 1920f, ScreenH = 1080f;
+
+    /// <summary>The colour each colour button stands for (its normal colour), in <see cref="Names.Colours"/> order.</summary>
+    internal static readonly Rgba[] SnakeColours =
+    [
+        new(0.9f, 0.16f, 0.12f), new(0.22f, 0.8f, 0.3f), new(0.16f, 0.46f, 0.96f),
+        new(1f, 0.84f, 0.12f), new(1f, 1f, 1f), new(0.06f, 0.06f, 0.07f),
+    ];
+
+    // How each locked colour is earned, shown under its lock. Green is always free.
+    private static readonly Dictionary<string, string> UnlockHints = new()
+    {
+        ["Red"] = "Put out 100 flames",
+        ["Blue"] = "Eat with all bottles full",
+        ["Yellow"] = "20 speed-ups in one run",
+        ["White"] = "Score 350000 on VERY HARD",
+        ["Black"] = "Put out 10 cool flames in a run",
+    };
+
+    private static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
+    private static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
+
+    private const string CreditsWords =
+        "EMBERLINE\n\nA snake among the embers\n\nDesign, code, art and sound\nthe Emberline team\n\n" +
+        "Every picture is drawn in code\nEvery sound and tune is synthesised\n\nMade with .NET and Raylib-cs\n\nThank you for playing!";
+
+    public static void Build(SceneBuilder b)
+    {
+        var background = b.Obj(Names.Sfondo1, 0, 0, b.Canvas);
+        Image(background, MenuArt.Backdrop, ScreenW, ScreenH, new Rgba(0f, 0.5f, 0.5f), UiLayers.Menu);
+        background.Add(new ChangeColorBackground());
+
+        var panel = b.Obj(Names.MenuPanel, 0, 0, b.Canvas);
+        var glow = b.Obj("TitleGlow", 0, 330, panel);
+        Image(glow, MenuArt.TitleGlow, 1300f, 360f, new Rgba(0f, 0f, 0f), UiLayers.Menu, raycast: false);
+        glow.Add(new AzzurroChangeColor());
+        Text(b, "TitleText", panel, 0, 340, "EMBERLINE", 150f, new Rgba(1f, 0.96f, 0.9f), UiLayers.Menu);
+        Text(b, "Subtitle", panel, 0, 240, "a snake among the embers", 40f, new Rgba(1f, 1f, 1f, 0.85f), UiLayers.Menu);
+
+        // The chaser flies after a target that hops round the title and the buttons.
+        var target = b.Obj("ChaserTarget", -760, 330, panel);
+        target.Add(new TargetWander
+        {
+            period = 1.1f,
+            waypoints =
+            [
+                new(-760f, 330f, 0f), new(-420f, 430f, 0f), new(0f, 455f, 0f), new(420f, 430f, 0f), new(760f, 330f, 0f),
+                new(840f, 60f, 0f), new(800f, -280f, 0f), new(300f, -340f, 0f), new(-300f, -340f, 0f), new(-800f, -280f, 0f),
+                new(-840f, 60f, 0f),
+            ],
+        });
+        var chaser = b.Obj("Chaser", -760, 330, panel);
+        Image(chaser, MenuArt.Chaser, 64f, 64f, Paper, UiLayers.Menu, raycast: false);
+        chaser.Add(new parabola { randompos = target });
+
+        var tip = Text(b, Names.TipText, panel, 0, -440, "", 32f, new Rgba(1f, 1f, 1f, 0.92f), UiLayers.Menu);
+        tip.Owner.Add(new FormattazioneTesto());
+
+        var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
+        Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
+        var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, "PLAY", 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, "HOW TO PLAY", -555, -95, 340f, 92f, 34f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, "GOALS", -185, -95, 340f, 92f, 34f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, "SETTINGS", 185, -95, 340f, 92f, 34f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, "CREDITS", 555, -95, 340f, 92f, 34f, Paper);
+
+        // The colour choice: opaque once faded in, its content shown from then on.
+        var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
+        Image(choice, MenuArt.ChoiceBackdrop, ScreenW, ScreenH, Paper, UiLayers.ColourChoice);
+        choice.Add(new fadeInSelecting());
+        var layout = b.Obj(Names.ColourLayout, 0, 0, choice);
+        choice.Add(new Menus.SelectingPanel { layout = layout });
+        layout.SetActive(false);
+        choice.SetActive(false);
+
+        Text(b, "ChooseTitle", layout, 0, 330, "CHOOSE YOUR COLOUR", 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
+        Text(b, "ChooseHint", layout, 0, -250, "Locked colours open up as you play", 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
+
+        var curtain = b.Obj(Names.NeroPanel, 0, 0, b.Canvas);
+        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain);
+        curtain.SetActive(false);
+
+        for (int i = 0; i < Names.Colours.Length; i++)
+        {
+            string name = Names.Colours[i];
+            float x = -625f + 250f * i, y = 40f;
+            var rim = b.Obj(name + "Rim", x, y, layout);
+            Image(rim, MenuArt.SwatchRim, 200f, 200f, Paper, UiLayers.ColourChoice, raycast: false);
+            var swatch = b.Obj(name, x, y, layout);
+            Image(swatch, MenuArt.Swatch, 170f, 170f, Paper, UiLayers.ColourChoice);
+            var button = swatch.Add(new Button { NormalColor = SnakeColours[i], Width = 170f, Height = 170f });
+            var setter = swatch.Add(new ButtonsetColorSnake { NeroPanel = curtain });
+            button.AddClick(setter.GetColor);
+            swatch.Add(new plinbutton());
+            Text(b, name + "Text", swatch, 0, -135, name.ToUpperInvariant(), 34f, Paper, UiLayers.ColourChoice);
+            if (UnlockHints.TryGetValue(name, out string? hint))
+            {
+                // Named like its colour: it takes the button's clicks until the unlock key exists.
+                var cover = b.Obj(name, 0, 0, swatch);
+                Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
+                cover.Add(new RemoveButtonGrey());
+                Text(b, name + "Hint", cover, 0, -178, hint, 24f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+            }
+        }
+
+        var returnCurtain = b.Obj(Names.ReturnCurtain, 0, 0, b.Canvas);
+        Image(returnCurtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.ReturnCurtain);
+        returnCurtain.Add(new fadeInSelecting());
+        returnCurtain.SetActive(false);
+        var indietro = b.Obj(Names.Indietro, 0, 0, b.Canvas);
+        var reset = indietro.Add(new IndietroButton());
+        var fadeOutHandler = b.Obj("FadeOutHandler", 0, 0, b.Canvas);
+        var curtainedReturn = fadeOutHandler.Add(new FadeOut { FadeOutP = returnCurtain, Indietro = indietro });
+        var back = MenuButton(b, layout, Names.IndietroFade, "IndietroText", "BACK", 0, -390, 300f, 84f, 36f, Paper, UiLayers.ColourChoice);
+        back.Cancel = true;
+        back.AddClick(curtainedReturn.action);
+
+        var credits = b.Obj(Names.CreditsPanel, 0, 0, b.Canvas);
+        Image(credits, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Credits);
+        credits.Add(new fadeIn());
+        // At the panel's centre: the roll takes the text from here up to 250 before it fades.
+        var creditsText = Text(b, Names.TextCrediti, credits, 0, 0, CreditsWords, 42f, Paper, UiLayers.Credits);
+        creditsText.Owner.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        credits.SetActive(false);
+
+        curtain.Add(new fadeInSelecting());
+        var control = menu.Add(new GameControl
+        {
+            Snake = b.Named(Names.Snake),
+            Clone = b.Named(Names.LeadFollower),
+            BackgroundSound = b.Named(Names.GameMusic),
+            Panel = panel,
+            GamePanel = b.Hud,
+            selectingPanel = choice,
+            Play = play,
+            Istruzioni = istruzioni,
+            Vortle = vortle,
+            Impostazioni = impostazioni,
+            Crediti = crediti,
+        });
+        play.AddClick(control.play);
+        curtain.Add(new Menus.NeroPanel { gameControl = menu, SelectingPanel = choice });
+
+        BuildPause(b, reset);
+
+        var launch = b.Obj(Names.LaunchCurtain, 0, 0, b.Canvas);
+        Image(launch, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 1f), UiLayers.Launch);
+        launch.Add(new fadingIniziale());
+    }
+
+    private static void BuildPause(SceneBuilder b, IndietroButton reset)
+    {
+        var overlay = b.Obj(Names.PausePanel, 0, 0, b.Canvas);
+        Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.03f, 0.06f, 0.74f), UiLayers.Pause);
+        Text(b, "PausedText", overlay, 0, 200, "PAUSED", 120f, Paper, UiLayers.Pause);
+        var resume = MenuButton(b, overlay, Names.ResumeButton, "ResumeText", "RESUME", 0, 20, 440f, 110f, 48f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        var mainMenu = MenuButton(b, overlay, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -130, 440f, 110f, 48f, Paper, UiLayers.Pause);
+        overlay.SetActive(false);
+
+        var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu
+        {
+            overlay = overlay,
+            Snake = b.Named(Names.Snake),
+        });
+        resume.Cancel = true;
+        resume.AddClick(pause.resume);
+        mainMenu.AddClick(reset.resetScene);
+    }
+
+    private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, string words,
+        float x, float y, float w, float h, float size, Rgba normal, int sorting = UiLayers.Menu)
+    {
+        var o = b.Obj(name, x, y, parent);
+        Image(o, MenuArt.ButtonFace, w, h, Paper, sorting);
+        var button = o.Add(new Button { NormalColor = normal, Width = w, Height = h });
+        o.Add(new plinbutton());
+        Text(b, labelName, o, 0, 0, words, size, Ink, sorting);
+        return button;
+    }
+
+    private static UiImage Image(SceneObject o, Sprite? sprite, float w, float h, Rgba color, int sorting, bool raycast = true) =>
+        o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = color, SortingOrder = sorting, RaycastTarget = raycast });
+
+    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, string words, float size, Rgba color, int sorting)
+    {
+        var label = b.Label(name, parent, x, y, words, size, TextAlign.Center, color);
+        label.SortingOrder = sorting;
+        return label;
+    }
+}

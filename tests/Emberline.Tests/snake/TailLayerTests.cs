@@ -1,0 +1,159 @@
+using Emberline.Engine;
+using Emberline.Game.Frame;
+using Emberline.Game.Rules;
+using Emberline.Game.Scene;
+using Emberline.Game.Snake;
+using Emberline.Tests.Rules;
+
+namespace Emberline.Tests.Snake;
+
+/// <summary>
+/// The scene's contact layers keep the tail segments from being paired with one another, and nothing
+/// else: every contact a rule reacts to still begins, exactly when it did without layers.
+/// </summary>
+public class TailLayerTests
+{
+    // At MEDIUM, so the caves are in play.
+    private static Runtime Start() =>
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = 21, Store = Arena.CaveRoundTests.AtMedium(), FrameSeconds = 1f / 60f, QuickStart = true });
+
+    private static IEnumerable<Trigger> Triggers(Runtime game) =>
+        game.Scene.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.AllComponents.OfType<Trigger>());
+
+    private static bool IsSegment(SceneObject o) => o.Get<Chase2>() is not null;
+
+    [Theory]
+    // The head's own rules: walls carry it, caves take it through or turn it back.
+    [InlineData("Snake", "Wall")]
+    [InlineData("Snake", "Cava_Right")]
+    [InlineData("Snake", "Cava_Left")]
+    // The food is eaten by the head, and looks for another place when it lands on a cave.
+    [InlineData("Food", "Snake")]
+    [InlineData("Food", "Cava_Right")]
+    [InlineData("Food", "Cava_Left")]
+    // The cave round resumes when its resume object meets the left cave.
+    [InlineData("RipartiCava", "Cava_Left")]
+    // A segment breaks where the head's self-hit probe meets it; segments touch the head, walls and food too.
+    [InlineData("2_(Clone)", "Coda")]
+    [InlineData("2_(Clone)", "Snake")]
+    [InlineData("2_(Clone)", "Wall")]
+    [InlineData("2_(Clone)", "Food")]
+    public void A_pair_some_rule_reacts_to_is_tested(string a, string b)
+    {
+        var run = SnakeRun.Wrap(Start());
+        run.Grow(1);
+        run.Grow(2);
+        var layers = run.Game.Scene.ContactLayers;
+        var ta = run.Game.Scene.FindIncludingInactive(a)?.Get<Trigger>() ?? throw new Xunit.Sdk.XunitException($"no trigger on \"{a}\"");
+        var tb = run.Game.Scene.FindIncludingInactive(b)?.Get<Trigger>() ?? throw new Xunit.Sdk.XunitException($"no trigger on \"{b}\"");
+
+        Assert.True(layers.Meets(ta.Layer, tb.Layer),
+            $"\"{a}\" (layer {layers.NameOf(ta.Layer)}) and \"{b}\" (layer {layers.NameOf(tb.Layer)}) must meet");
+    }
+
+    [Fact]
+    public void The_only_pairs_kept_apart_are_two_tail_segments()
+    {
+        var run = SnakeRun.Wrap(Start());
+        for (int n = 1; n <= 3; n++)
+            run.Grow(n);
+        run.Game.Step();
+        var layers = run.Game.Scene.ContactLayers;
+        var all = Triggers(run.Game).ToArray();
+        int apart = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            for (int j = i + 1; j < all.Length; j++)
+            {
+                if (layers.Meets(all[i].Layer, all[j].Layer))
+                    continue;
+                apart++;
+                Assert.True(IsSegment(all[i].Owner) && IsSegment(all[j].Owner),
+                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only two tail segments may be");
+            }
+        }
+        // The template and three segments: six pairs of them.
+        Assert.Equal(6, apart);
+    }
+
+    /// <summary>
+    /// A long game played twice from one seed with the same keys: once as the game runs (grid and
+    /// layers), once on the all-pairs reference with the layers ignored. Frame for frame the game
+    /// begins the reference's contacts less the segment-with-segment ones, and the two games end alike.
+    /// The driver chases the food (so the tail grows and the caves open) and every few seconds circles
+    /// on the spot, turning every five frames, so the tail coils up and the head runs into it.
+    /// </summary>
+    [Fact]
+    public void A_long_game_begins_every_contact_the_layerless_reference_begins_but_segment_with_segment()
+    {
+        const int Frames = 7000;
+        var game = Start();
+        var reference = Start();
+        reference.Contacts.UseAllPairs = true;
+        reference.Contacts.IgnoreLayers = true;
+        var layers = game.Scene.ContactLayers;
+        var seen = new Dictionary<string, int>();
+        int filtered = 0;
+        var circle = new[] { Key.Right, Key.Up, Key.Left, Key.Down };
+
+        for (int frame = 1; frame <= Frames; frame++)
+        {
+            foreach (var g in new[] { game, reference })
+            {
+                var foodObj = g.Find(Names.Food)!;
+                if (frame % 900 >= 600)
+                {
+                    if (frame % 5 == 0)
+                        g.Keys.Press(circle[frame / 5 % 4]);
+                }
+                else if (foodObj.Get<Trigger>()!.Enabled)
+                {
+                    Steering.Toward(g, foodObj.Transform.WorldPosition);
+                }
+                g.Step();
+            }
+
+            var expected = new List<long>();
+            foreach (long key in reference.Contacts.LastBegun)
+            {
+                var a = reference.Contacts.FindRegistered((int)(key >> 32))!;
+                var b = reference.Contacts.FindRegistered((int)(key & 0xffffffff))!;
+                if (!layers.Meets(a.Layer, b.Layer))
+                {
+                    Assert.True(IsSegment(a.Owner) && IsSegment(b.Owner), $"frame {frame}: \"{a.Owner.Name}\" with \"{b.Owner.Name}\" filtered");
+                    filtered++;
+                    continue;
+                }
+                expected.Add(key);
+                string kind = Kind(a.Owner) + "-" + Kind(b.Owner);
+                seen[kind] = seen.GetValueOrDefault(kind) + 1;
+            }
+            var begun = game.Contacts.LastBegun;
+            Assert.True(expected.SequenceEqual(begun),
+                $"frame {frame}: the game began [{string.Join(",", begun)}], the reference less segment pairs [{string.Join(",", expected)}]");
+        }
+
+        var food = game.Find(Names.Food)!.Get<food>()!;
+        var refFood = reference.Find(Names.Food)!.Get<food>()!;
+        Assert.True(food.count >= 8, $"the game should have eaten enough to open the caves, ate {food.count}");
+        Assert.Equal(refFood.count, food.count);
+        Assert.Equal(reference.Find(Names.Snake)!.Transform.LocalPosition, game.Find(Names.Snake)!.Transform.LocalPosition);
+        Assert.Equal(reference.Log.Lines, game.Log.Lines);
+        Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
+        // The run must have exercised what the layers are for, and what they must not touch.
+        Assert.True(filtered > 200, $"only {filtered} segment-with-segment contacts were left out");
+        foreach (string kind in new[] { "Snake-Food", "Snake-Wall", "Snake-Cave", "Segment-Coda", "Segment-Wall" })
+            Assert.True(seen.GetValueOrDefault(kind) + seen.GetValueOrDefault(Flip(kind)) > 0, $"no {kind} contact in the run: {string.Join(", ", seen)}");
+    }
+
+    private static string Kind(SceneObject o) =>
+        IsSegment(o) ? "Segment"
+        : o.Name is Names.CavaLeft or Names.CavaRight ? "Cave"
+        : o.Name;
+
+    private static string Flip(string kind)
+    {
+        int dash = kind.IndexOf('-');
+        return kind[(dash + 1)..] + "-" + kind[..dash];
+    }
+}
