@@ -32,6 +32,9 @@ internal static class CommandLine
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => 720 };
         var demo = new Option<bool>("--demo") { Hidden = true };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Run frames as fast as the machine allows (the game's own clock keeps its pace per frame)." };
+        var warp = new Option<long>("--warp") { Description = "Run the first N engine frames without drawing them, to reach a late moment of a scripted run quickly.", HelpName = "N" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
 
         frames.Validators.Add(r =>
         {
@@ -57,6 +60,7 @@ internal static class CommandLine
         var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
         {
             store, seed, fullscreen, quick, frames, screenshot, input, mute, stats, width, height, demo,
+            uncapped, autopilot, warp,
         };
 
         ParseResult result = root.Parse(args);
@@ -101,9 +105,13 @@ internal static class CommandLine
             Input = script,
             Mute = result.GetValue(mute),
             Stats = result.GetValue(stats),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Demo = result.GetValue(demo),
+            Uncapped = result.GetValue(uncapped),
+            Autopilot = result.GetValue(autopilot),
+            Warp = Math.Max(0L, result.GetValue(warp)),
         };
     }
 

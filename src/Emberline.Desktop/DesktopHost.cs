@@ -24,18 +24,34 @@ internal sealed unsafe class DesktopHost
     private int _nextShot;
     private readonly GlFinish _gpu = new();
     private bool _wasFocused;
+    private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
+    private HostSettings? _settings;
+    private readonly GamepadReader _pad = new();
 
     public DesktopHost(HostOptions options, long mainStarted)
     {
         _options = options;
         _mainStarted = mainStarted;
         _shots = options.Screenshots.OrderBy(s => s.Frame).ToArray();
+        if (options.Autopilot)
+            _autopilot = new Emberline.Game.Autopilot.Autopilot();
     }
 
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
     // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
     // does not allocate in the frame that writes it.
     internal static IStore OpenStore(string? path) => new FileStore(path) { BackgroundWrites = true };
+
+    /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
+    private static HostSettings? OpenSettings(IStore store)
+    {
+        if (store is not FileStore file)
+            return null;
+        var settings = new HostSettings(HostSettings.PathBeside(file.Path));
+        foreach (var line in settings.Messages)
+            Console.Error.WriteLine("emberline: window settings: " + line);
+        return settings;
+    }
 
     private Runtime? _runtime;
     private Renderer? _renderer;
@@ -65,7 +81,8 @@ internal sealed unsafe class DesktopHost
             if (_options.Quick)
                 SampleScene.StartRun(runtime);
         }
-        runtime.Audio.MasterMute = _options.Mute;
+        _settings = OpenSettings(runtime.Store);
+        runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
         _renderer = new Renderer();
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
@@ -110,7 +127,7 @@ internal sealed unsafe class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(Geometry.MinWindowWidth, Geometry.MinWindowHeight);
     }
 
     /// <summary>The loop, on the thread that opened the window, after <see cref="Prepare"/>.</summary>
@@ -118,21 +135,37 @@ internal sealed unsafe class DesktopHost
     {
         var runtime = _runtime ?? throw new InvalidOperationException("Run: Prepare has not run.");
         var renderer = _renderer!;
-        if (Raylib.GetScreenWidth() != _options.Width || Raylib.GetScreenHeight() != _options.Height)
-        {
-            Raylib.SetWindowSize(_options.Width, _options.Height);
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowPosition(
-                Math.Max(0, (Raylib.GetMonitorWidth(monitor) - _options.Width) / 2),
-                Math.Max(0, (Raylib.GetMonitorHeight(monitor) - _options.Height) / 2));
-        }
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        // The size asked on the command line, else the one the window had last time, else the default.
+        var remembered = _options.SizeGiven ? null : _settings?.WindowSize;
+        var (askW, askH) = remembered ?? (_options.Width, _options.Height);
+        var (winW, winH) = Geometry.FitWindow(askW, askH, screenW, screenH);
+        var place = remembered is not null ? _settings?.WindowPosition : null;
+        if (Raylib.GetScreenWidth() != winW || Raylib.GetScreenHeight() != winH)
+            Raylib.SetWindowSize(winW, winH);
+        if (place is { } at && at.X >= 0 && at.Y >= 0 && (screenW <= 0 || at.X + winW / 4 < screenW) && (screenH <= 0 || at.Y + winH / 4 < screenH))
+            Raylib.SetWindowPosition(at.X, at.Y);
+        else
+            Raylib.SetWindowPosition(Math.Max(0, (screenW - winW) / 2), Math.Max(0, (screenH - winH) / 2));
+        SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_options.Fullscreen)
+        if (_options.Fullscreen || (!_options.SizeGiven && (_settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
 
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
         renderer.UploadBaked();
+
+        // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
+        while (runtime.FrameCount < _options.Warp && (_options.Frames is not long cap || runtime.FrameCount < cap))
+        {
+            _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+            if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
+                runtime.Keys.Press(steer);
+            runtime.Step();
+        }
+        renderer.BakeNew(runtime.Scene);
 
         long capacity = _options.Frames is long f ? f + 16 : 60 * 60 * 30;
         var stats = new FrameStats((int)Math.Min(capacity, int.MaxValue / 64));
@@ -143,18 +176,18 @@ internal sealed unsafe class DesktopHost
         bool excludeNext = false;
         int structure = runtime.Scene.StructureVersion;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             // The frame is prepared ahead and presented at its due time, so the time a draw takes does
             // not jitter the moment the picture changes.
             long frameStart = Stopwatch.GetTimestamp();
             double nowSeconds = ToSeconds(frameStart, freq);
-            double target = Math.Max(pacer.NextDue, nowSeconds);
+            double target = _options.Uncapped ? nowSeconds : Math.Max(pacer.NextDue, nowSeconds);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
             // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
-            int steps = pacer.Due(target);
+            int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
                 steps = (int)Math.Min(steps, limit - runtime.FrameCount);
             if (steps == 0)
@@ -164,6 +197,8 @@ internal sealed unsafe class DesktopHost
                 if (i == 0)
                     GameInput(runtime);
                 _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+                if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
+                    runtime.Keys.Press(steer);
                 runtime.Step();
             }
             long logicEnd = Stopwatch.GetTimestamp();
@@ -212,6 +247,7 @@ internal sealed unsafe class DesktopHost
         for (; _nextShot < _shots.Length; _nextShot++)
             Console.Error.WriteLine($"emberline: no screenshot at frame {_shots[_nextShot].Frame}: the run ended at frame {runtime.FrameCount}.");
 
+        RememberWindow();
         audio?.Dispose();
         renderer.Dispose();
         font.Dispose();
@@ -243,6 +279,17 @@ internal sealed unsafe class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 continue;
             }
+            if (rk == KeyboardKey.M)
+            {
+                // At once, and remembered by the host: the game's own sound settings stay as they are.
+                runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
+                if (_settings is not null)
+                {
+                    _settings.Muted = runtime.Audio.MasterMute;
+                    _settings.Save();
+                }
+                continue;
+            }
             var key = KeyMap.ToEngine(rk);
             if (key == Key.None)
                 continue;
@@ -250,7 +297,54 @@ internal sealed unsafe class DesktopHost
             // frame is caught because the release is only looked for afterwards.
             runtime.Keys.Press(key, hold: true);
             _held.Add((rk, key));
+            // W, A, S and D steer like the arrows (the letters still reach the game as well).
+            var arrow = KeyMap.SteeringAlias(rk);
+            if (arrow != Key.None)
+            {
+                runtime.Keys.Press(arrow, hold: true);
+                _held.Add((rk, arrow));
+            }
         }
+        _pad.Poll(runtime);
+    }
+
+    /// <summary>The window drawn in code: the game's icon recipe, painted here once.</summary>
+    private static void SetIcon()
+    {
+        var sprite = Emberline.Game.Art.GameArt.Icon;
+        byte[] pixels = sprite.Render();
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = sprite.PixelWidth,
+                Height = sprite.PixelHeight,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>
+    /// The window's size, place and fullscreen state for the next launch. Scripted runs (--frames)
+    /// leave what the player had alone.
+    /// </summary>
+    private void RememberWindow()
+    {
+        if (_settings is null || _options.Frames is not null)
+            return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        _settings.Fullscreen = full;
+        if (!full)
+        {
+            _settings.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            _settings.WindowPosition = ((int)at.X, (int)at.Y);
+        }
+        _settings.Save();
+        _settings.Dispose();
     }
 
     /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>

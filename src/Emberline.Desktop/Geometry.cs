@@ -11,6 +11,26 @@ internal readonly record struct PixelRect(float X, float Y, float Width, float H
 internal static class Geometry
 {
     public const float PictureAspect = 16f / 9f;
+    /// <summary>The smallest window the HUD stays legible in.</summary>
+    public const int MinWindowWidth = 960, MinWindowHeight = 540;
+
+    /// <summary>
+    /// The window size to open for a requested size on a screen of the given size: never below the
+    /// minimum, and a request larger than the screen shrunk, keeping its shape, to the largest that
+    /// fits. A screen smaller than the minimum gets the minimum (the window manager has the last word).
+    /// A screen size of 0 (unknown) leaves the request as it is, above the minimum.
+    /// </summary>
+    public static (int Width, int Height) FitWindow(int requestedWidth, int requestedHeight, int screenWidth, int screenHeight)
+    {
+        double w = Math.Max(requestedWidth, 1), h = Math.Max(requestedHeight, 1);
+        if (screenWidth > 0 && screenHeight > 0 && (w > screenWidth || h > screenHeight))
+        {
+            double k = Math.Min(screenWidth / w, screenHeight / h);
+            w = Math.Floor(w * k);
+            h = Math.Floor(h * k);
+        }
+        return ((int)Math.Max(w, MinWindowWidth), (int)Math.Max(h, MinWindowHeight));
+    }
 
     /// <summary>
     /// The largest 16:9 rectangle centred in the window, in Raylib's coordinates (top left, y down).

@@ -16,8 +16,16 @@ internal sealed record HostOptions
     public InputScript? Input { get; init; }
     public bool Mute { get; init; }
     public bool Stats { get; init; }
+    /// <summary>The size came from the command line (else the remembered window size is used).</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>A built-in scene of sample sprites, labels and a tone, for checking the host alone.</summary>
     public bool Demo { get; init; }
+    /// <summary>No frame pacing: one engine frame per drawn frame, as fast as they come.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>The game's autopilot presses the arrow keys.</summary>
+    public bool Autopilot { get; init; }
+    /// <summary>Engine frames run undrawn before the first picture.</summary>
+    public long Warp { get; init; }
 }

@@ -262,7 +262,7 @@ internal sealed unsafe class Renderer : IDisposable
         var image = o.Get<UiImage>()!;
         var color = image.Color;
         if (o.Get<Button>() is { } button)
-            color = Multiply(color, button.NormalColor);
+            color = Multiply(color, button.CurrentColor);
         float w = image.Width * m.ScaleX * unit, h = image.Height * MathF.Abs(m.ScaleY) * unit;
         if (w <= 0f || h <= 0f)
             return;

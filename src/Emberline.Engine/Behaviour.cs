@@ -8,7 +8,9 @@ namespace Emberline.Engine;
 /// <item>Creation: C# field initialisers are the creation defaults (a clone gets fresh ones, then the
 /// template's public fields).</item>
 /// <item><see cref="Start"/>: once, in creation order, before the first frame in which the behaviour is
-/// enabled and its object active. Disabling and enabling again never runs it a second time.</item>
+/// enabled and its object active. Disabling and enabling again never runs it a second time. A start
+/// that throws counts as not run: it is called again at the next frame, and <see cref="Update"/> waits
+/// until one has run through.</item>
 /// <item><see cref="OnTriggerEnter"/>: when a trigger of this object begins to overlap another one;
 /// heard by every behaviour of both active objects, enabled or not.</item>
 /// <item><see cref="Update"/>: every frame while enabled, active and started, in creation order.</item>

@@ -54,15 +54,135 @@ public sealed class FileStore : KeyValueStore, IDisposable
 
     /// <summary>Opens (or prepares) the store file at <paramref name="path"/>, or at <see cref="DefaultPath"/> when null.</summary>
     /// <param name="clock">Local time for the name of a file moved aside; the wall clock when null.</param>
-    public FileStore(string? path = null, Func<DateTime>? clock = null)
+    /// <param name="exclusive">
+    /// Hold a lock beside the file for as long as the process runs: a second game on the same store
+    /// then reads it but saves nothing, rather than both overwriting each other's progress.
+    /// </param>
+    public FileStore(string? path = null, Func<DateTime>? clock = null, bool exclusive = false)
     {
-        Path = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        GivenPath = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        // A link is followed: the file it points at is read and replaced, the link itself stays.
+        Path = ResolveLinks(GivenPath);
         _clock = clock ?? WallClock;
+        if (FileKind.Of(Path) is { } kind && kind != FileKind.Regular)
+        {
+            _saveDisabled = true;
+            SaveProblem = $"\"{Path}\" is {FileKind.Describe(kind)}, not a file";
+            Report($"Store: {SaveProblem}; the game starts with an empty store and will not save.");
+            return;
+        }
+        if (exclusive && !TakeLock())
+            return;
         Load();
     }
 
-    /// <summary>The store file.</summary>
+    /// <summary>The store file (links followed).</summary>
     public string Path { get; }
+
+    /// <summary>The path as given, before links were followed.</summary>
+    public string GivenPath { get; }
+
+    /// <summary>The lock file beside the store (only with <c>exclusive</c>).</summary>
+    public string LockPath => Path + ".lock";
+
+    private FileStream? _lock;
+
+    /// <summary>
+    /// Why this session's progress is not being saved (a save failing, or saving switched off at start),
+    /// or null while saves go through.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Changes are not on disk and saving has failed or is switched off: say so to the player.</summary>
+    public bool Unsaved => Dirty && SaveProblem is not null;
+
+    private bool TakeLock()
+    {
+        try
+        {
+            string? folder = System.IO.Path.GetDirectoryName(LockPath);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            // FileShare.None takes an advisory lock that the system drops when the process ends, however it ends.
+            _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException)
+        {
+            Load();
+            _saveDisabled = true;
+            SaveProblem = "another Emberline is using the same store";
+            Report($"Store: another Emberline is using \"{Path}\"; this one keeps its progress in memory only and will not save it.");
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // No lock to be had (a read-only folder): saving will say what is wrong.
+            return true;
+        }
+    }
+
+    private static string ResolveLinks(string path)
+    {
+        try
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            return target is null ? path : System.IO.Path.GetFullPath(target.FullName);
+        }
+        catch (IOException)
+        {
+            return path; // a loop of links: saving will fail and say so
+        }
+    }
+
+    /// <summary>
+    /// What is wrong with <paramref name="path"/> as a store, or null when it will do: checked at start
+    /// so a folder, an empty path, a pipe or a folder that cannot be written is told at once.
+    /// </summary>
+    public static string? CheckPath(string? path)
+    {
+        if (path is null)
+            return null;
+        if (string.IsNullOrWhiteSpace(path))
+            return "the store path is empty";
+        if (path.EndsWith(System.IO.Path.DirectorySeparatorChar) || path.EndsWith(System.IO.Path.AltDirectorySeparatorChar))
+            return $"\"{path}\" names a folder; give the path of a file in it";
+        string full;
+        try
+        {
+            full = ResolveLinks(System.IO.Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"\"{path}\" is not a usable path ({e.Message})";
+        }
+        if (Directory.Exists(full))
+            return $"\"{path}\" is a folder; give the path of a file";
+        if (FileKind.Of(full) is { } kind && kind != FileKind.Regular)
+            return $"\"{path}\" is {FileKind.Describe(kind)}, not a file";
+        // The nearest folder that exists must take a new file: that is where saves go.
+        string? folder = System.IO.Path.GetDirectoryName(full);
+        while (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder))
+                return $"\"{folder}\" is a file, so no store can be made inside it";
+            folder = System.IO.Path.GetDirectoryName(folder);
+        }
+        if (string.IsNullOrEmpty(folder))
+            return null;
+        string probe = System.IO.Path.Combine(folder, ".emberline-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder \"{folder}\" cannot be written ({e.Message})";
+        }
+    }
 
     /// <summary>The temp file a write goes through before it is renamed over <see cref="Path"/>.</summary>
     public string TempPath => Path + ".tmp";
@@ -177,7 +297,12 @@ public sealed class FileStore : KeyValueStore, IDisposable
             Write();
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        Close();
+        _lock?.Dispose();
+        _lock = null;
+    }
 
     private void Write()
     {
@@ -189,6 +314,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
             Dirty = false;
             _failedAtChange = -1;
             _failureReported = false;
+            SaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -200,6 +326,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
 
     private void ReportFailure(Exception e)
     {
+        SaveProblem = $"could not save \"{Path}\": {e.Message}";
         if (_failureReported)
             return;
         _failureReported = true;
@@ -211,15 +338,32 @@ public sealed class FileStore : KeyValueStore, IDisposable
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        bool tempMade = false;
+        try
         {
-            stream.Write(bytes);
-            // Force the bytes to the disk before the rename makes them the store: a rename that
-            // reaches the disk ahead of the data could leave an empty file after a power cut.
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tempMade = true;
+                stream.Write(bytes);
+                // Force the bytes to the disk before the rename makes them the store: a rename that
+                // reaches the disk ahead of the data could leave an empty file after a power cut.
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke();
+            File.Move(TempPath, Path, overwrite: true);
         }
-        BeforeRename?.Invoke();
-        File.Move(TempPath, Path, overwrite: true);
+        catch (Exception e) when (tempMade && e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a store path taken by a folder: leave no half-written temp file behind.
+            try
+            {
+                File.Delete(TempPath);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
     }
 
     private void WriterLoop()
@@ -280,7 +424,11 @@ public sealed class FileStore : KeyValueStore, IDisposable
             _writerRecovered = false;
         }
         if (recovered)
+        {
             _failureReported = false;
+            if (!_saveDisabled)
+                SaveProblem = null;
+        }
         if (failure is null)
         {
             return;
@@ -361,124 +509,72 @@ public sealed class FileStore : KeyValueStore, IDisposable
             return;
         }
 
-        JsonDocument doc;
-        try
+        var read = StoreFileReader.Read(bytes);
+        foreach (var (key, value) in read.Entries)
+            Values[key] = value;
+        foreach (var (key, why) in read.Skipped)
+            Report($"Store: skipped key \"{key}\" in \"{Path}\": {why}.");
+        Kept = read.Entries.Count;
+        Dropped = read.Skipped.Count;
+
+        if (read.Damage is not null && read.Entries.Count == 0)
         {
-            doc = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            MoveAside($"is not valid JSON ({e.Message})");
+            MoveAside(read.NotAnObject ? "does not hold a JSON object" : $"is not valid JSON ({read.Damage})");
             return;
         }
+        if (read.Damage is null && read.Skipped.Count == 0 && read.Irregular is null)
+            return;
 
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                MoveAside($"does not hold a JSON object (found {doc.RootElement.ValueKind})");
-                return;
-            }
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (TryRead(entry.Value, out var value, out string? why))
-                    Values[entry.Name] = value;
-                else
-                    Report($"Store: skipped key \"{entry.Name}\" in \"{Path}\": {why}.");
-            }
-        }
+        // Something in the file is not in play: the next save would lose it for good, so the file as
+        // it stands is copied aside first.
+        string? aside = CopyAside();
+        string what = read.Damage is not null
+            ? $"is damaged ({read.Damage}); {Count(read.Entries.Count)} read from it, {Count(read.Skipped.Count)} skipped"
+            : read.Skipped.Count > 0
+                ? $"has {Count(read.Skipped.Count)} that could not be read; the other {Count(read.Entries.Count)} are in play"
+                : $"is not as this game writes it ({read.Irregular}); {Count(read.Entries.Count)} read, none lost";
+        Report(aside is not null
+            ? $"Store: \"{Path}\" {what}; the file as it was is kept at \"{aside}\"."
+            : $"Store: \"{Path}\" {what}; it could not be copied aside, so the game will not save this session and the file stays as it was.");
     }
 
-    private static bool TryRead(JsonElement e, out StoreValue value, out string? why)
-    {
-        value = default;
-        why = null;
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            why = $"expected an object with \"type\" and \"value\", found {e.ValueKind}";
-            return false;
-        }
-        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-        {
-            why = "no \"type\" text";
-            return false;
-        }
-        if (!e.TryGetProperty("value", out var v))
-        {
-            why = "no \"value\"";
-            return false;
-        }
-        switch (type.GetString())
-        {
-            case "int":
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i))
-                {
-                    value = StoreValue.Of(i);
-                    return true;
-                }
-                why = $"an int needs a whole number from {int.MinValue} to {int.MaxValue}, found {Describe(v)}";
-                return false;
-            case "float":
-                if (e.TryGetProperty("bits", out var bits))
-                {
-                    if (bits.ValueKind == JsonValueKind.String
-                        && bits.GetString() is { Length: 8 } hex
-                        && uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint pattern))
-                    {
-                        value = StoreValue.Of(BitConverter.UInt32BitsToSingle(pattern));
-                        return true;
-                    }
-                    why = $"a float's \"bits\" must be 8 hex digits, found {Describe(bits)}";
-                    return false;
-                }
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f))
-                {
-                    value = StoreValue.Of(f);
-                    return true;
-                }
-                if (v.ValueKind == JsonValueKind.String)
-                {
-                    switch (v.GetString())
-                    {
-                        case "NaN":
-                            value = StoreValue.Of(float.NaN);
-                            return true;
-                        case "Infinity":
-                            value = StoreValue.Of(float.PositiveInfinity);
-                            return true;
-                        case "-Infinity":
-                            value = StoreValue.Of(float.NegativeInfinity);
-                            return true;
-                    }
-                }
-                why = $"a float needs a number (or \"NaN\", \"Infinity\", \"-Infinity\"), found {Describe(v)}";
-                return false;
-            case "text":
-                if (v.ValueKind == JsonValueKind.String)
-                {
-                    value = StoreValue.Of(v.GetString()!);
-                    return true;
-                }
-                why = $"a text needs a JSON string, found {Describe(v)}";
-                return false;
-            default:
-                why = $"unknown type \"{type.GetString()}\"";
-                return false;
-        }
-    }
+    private static string Count(int n) => n == 1 ? "1 entry" : n.ToString(CultureInfo.InvariantCulture) + " entries";
 
-    private static string Describe(JsonElement e)
-    {
-        string raw = e.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "...";
-    }
+    /// <summary>Entries read from the file at start.</summary>
+    public int Kept { get; private set; }
 
-    private void MoveAside(string problem)
+    /// <summary>Entries found in the file at start but not read (bad type, bad text, a key seen twice).</summary>
+    public int Dropped { get; private set; }
+
+    private string AsideName()
     {
         string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = Path + ".broken-" + stamp;
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = Path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    /// <summary>Copies the file aside; null (and no saving this session) when that fails.</summary>
+    private string? CopyAside()
+    {
+        string aside = AsideName();
+        try
+        {
+            File.Copy(Path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveDisabled = true;
+            SaveProblem = $"the damaged store could not be copied aside ({e.Message})";
+            return null;
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        string aside = AsideName();
         try
         {
             File.Move(Path, aside);
@@ -488,6 +584,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             // Saving now would overwrite the only copy of what the player had: keep it and play without saving.
             _saveDisabled = true;
+            SaveProblem = $"the damaged store could not be moved aside ({e.Message})";
             Report($"Store: \"{Path}\" {problem} and could not be moved aside ({e.Message}); the game starts with an empty store and will not save.");
         }
     }

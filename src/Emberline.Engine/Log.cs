@@ -6,42 +6,84 @@ namespace Emberline.Engine;
 /// <summary>
 /// The engine's log: lines in order. An error repeated (the same behaviour, object and message) is
 /// collapsed into its first line with a count instead of a new line every frame.
+///
+/// Only the newest lines are kept (<see cref="Capacity"/>); older ones are counted in
+/// <see cref="DroppedLines"/>, so a session of millions of frames holds a bounded log. Every line still
+/// reaches <see cref="Echo"/> as it is written. An error repeated after its line was dropped starts a
+/// new line and counts afresh there (<see cref="ErrorsLogged"/> counts them all).
 /// </summary>
 public sealed class GameLog
 {
+    public const int DefaultCapacity = 1000;
+
     private readonly List<string> _lines = new();
-    private readonly Dictionary<string, (int Line, int Count)> _errors = new(StringComparer.Ordinal);
+    // The error each kept line collapses (null for other lines), to forget it when the line goes.
+    private readonly List<string?> _lineErrors = new();
+    private readonly Dictionary<string, (long Line, int Count)> _errors = new(StringComparer.Ordinal);
+
+    public GameLog(int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 4);
+        Capacity = capacity;
+    }
+
+    /// <summary>The most lines kept; the oldest go first.</summary>
+    public int Capacity { get; }
+
+    /// <summary>Lines written but no longer kept.</summary>
+    public long DroppedLines { get; private set; }
+
+    /// <summary>Every error reported, repeats included.</summary>
+    public long ErrorsLogged { get; private set; }
 
     /// <summary>Also receives every new line as it is written (the desktop host echoes to the console).</summary>
     public Action<string>? Echo { get; set; }
 
+    /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    public void Info(string line)
-    {
-        _lines.Add(line);
-        Echo?.Invoke(line);
-    }
+    public void Info(string line) => Add(line, null);
 
     public void Warning(string line) => Info("Warning: " + line);
 
     public void Error(string line)
     {
+        ErrorsLogged++;
         if (_errors.TryGetValue(line, out var seen))
         {
             int count = seen.Count + 1;
             _errors[line] = (seen.Line, count);
-            _lines[seen.Line] = "Error: " + line + " (x" + count.ToString(CultureInfo.InvariantCulture) + ")";
+            _lines[(int)(seen.Line - DroppedLines)] = "Error: " + line + " (x" + count.ToString(CultureInfo.InvariantCulture) + ")";
             return;
         }
-        _errors[line] = (_lines.Count, 1);
-        Info("Error: " + line);
+        _errors[line] = (DroppedLines + _lines.Count, 1);
+        Add("Error: " + line, line);
     }
 
-    /// <summary>The number of times an error line (without its "Error: " prefix) was reported.</summary>
+    private void Add(string text, string? error)
+    {
+        if (_lines.Count == Capacity)
+        {
+            // A quarter at a time, so dropping costs little per line written.
+            int drop = Capacity / 4;
+            for (int i = 0; i < drop; i++)
+            {
+                if (_lineErrors[i] is { } gone)
+                    _errors.Remove(gone);
+            }
+            _lines.RemoveRange(0, drop);
+            _lineErrors.RemoveRange(0, drop);
+            DroppedLines += drop;
+        }
+        _lines.Add(text);
+        _lineErrors.Add(error);
+        Echo?.Invoke(text);
+    }
+
+    /// <summary>The number of times an error line (without its "Error: " prefix) was reported, while its line is kept.</summary>
     public int ErrorCount(string line) => _errors.TryGetValue(line, out var seen) ? seen.Count : 0;
 
-    public bool HasErrors => _errors.Count > 0;
+    public bool HasErrors => ErrorsLogged > 0;
 
     public bool Contains(string line)
     {

@@ -115,21 +115,47 @@ public sealed class UiMask : Component
 public sealed class Button : Component
 {
     private readonly List<Action> _onClick = new();
+    private readonly List<Key> _keys = new();
 
     public bool Interactable = true;
     /// <summary>The "back" button of its screen: Escape presses it while it can be reached.</summary>
     public bool Cancel;
     public Rgba NormalColor = Rgba.White;
+    /// <summary>Tint while the pointer is over the button (null: <see cref="NormalColor"/>).</summary>
+    public Rgba? HighlightedColor;
+    /// <summary>Tint while the button is held down under the pointer (null: <see cref="NormalColor"/>).</summary>
+    public Rgba? PressedColor;
     public float Width = 200f;
     public float Height = 80f;
 
     public void AddClick(Action handler) => _onClick.Add(handler);
     public IReadOnlyList<Action> ClickHandlers => _onClick;
 
+    /// <summary>A key that presses the button as a click would, while it is active and interactable.</summary>
+    public void AddKey(Key key) => _keys.Add(key);
+    public IReadOnlyList<Key> Keys => _keys;
+
+    /// <summary>The pointer is over the button (it is the topmost target there).</summary>
+    public bool IsHovered { get; internal set; }
+    /// <summary>A press began on the button and is held with the pointer still over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The tint the button shows now: pressed, then hovered, then normal.</summary>
+    public Rgba CurrentColor =>
+        !Interactable ? NormalColor
+        : IsPressed ? PressedColor ?? NormalColor
+        : IsHovered ? HighlightedColor ?? NormalColor
+        : NormalColor;
+
     internal override Component CloneFor(SceneObject target, CloneMap map)
     {
-        var b = new Button { Interactable = Interactable, Cancel = Cancel, NormalColor = NormalColor, Width = Width, Height = Height };
+        var b = new Button
+        {
+            Interactable = Interactable, Cancel = Cancel, NormalColor = NormalColor, HighlightedColor = HighlightedColor,
+            PressedColor = PressedColor, Width = Width, Height = Height,
+        };
         b._onClick.AddRange(_onClick);
+        b._keys.AddRange(_keys);
         return b;
     }
 }

@@ -84,6 +84,9 @@ public sealed class Runtime
     /// <summary>A host asks for a pause (the window lost focus); the game decides whether and how to pause.</summary>
     public bool PauseRequested { get; set; }
 
+    /// <summary>The game asks its host to close (a Quit button); a headless run only records it.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>The button or image under the pointer, for hosts that draw hover states.</summary>
     public SceneObject? UiHovered => _ui.Hovered;
     /// <summary>The button or image the pointer went down on and has not been released yet.</summary>
@@ -150,8 +153,11 @@ public sealed class Runtime
             var b = behaviours[i];
             if (!b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
             {
+                // A start that throws has not set its behaviour up: it runs again next frame, from its
+                // beginning, and the behaviour's frames wait until it has run through once.
                 b.Started = true;
-                Invoke(b, HookKind.Start, null);
+                if (!Invoke(b, HookKind.Start, null))
+                    b.Started = false;
             }
         }
 
@@ -205,7 +211,8 @@ public sealed class Runtime
     }
 
     /// <summary>Calls one hook; a throw is logged with behaviour and object named, and the frame goes on.</summary>
-    internal void Invoke(Behaviour b, HookKind kind, Trigger? other)
+    /// <returns>False when the hook threw.</returns>
+    internal bool Invoke(Behaviour b, HookKind kind, Trigger? other)
     {
         try
         {
@@ -224,10 +231,12 @@ public sealed class Runtime
                     b.OnPointerEnter();
                     break;
             }
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"{b.GetType().Name}.{kind} on \"{b.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+            return false;
         }
     }
 

@@ -12,6 +12,7 @@ internal sealed class UiEvents
     private SceneObject? _hovered;
     private SceneObject? _pressed;
     private Button? _focused;
+    private Button? _shownHover;
     // Reused for the few frames in which a navigation key goes down.
     private readonly List<Button> _reachable = new();
 
@@ -29,6 +30,7 @@ internal sealed class UiEvents
         _hovered = null;
         _pressed = null;
         _focused = null;
+        _shownHover = null;
         FocusVisible = false;
     }
 
@@ -69,10 +71,12 @@ internal sealed class UiEvents
             _pressed = target;
             FocusVisible = false;
         }
+        ShowState(target);
         if (input.PointerButtonUp)
         {
             var pressed = _pressed;
             _pressed = null;
+            ShowState(target);
             if (pressed is not null && pressed == target && !pressed.IsDestroyed && pressed.ActiveInHierarchy
                 && pressed.Get<Button>() is { Interactable: true } button)
             {
@@ -85,6 +89,23 @@ internal sealed class UiEvents
         Keyboard(input);
     }
 
+    // The hover and press looks follow the pointer's target; a button left behind goes back to normal.
+    private void ShowState(SceneObject? target)
+    {
+        var hovered = target?.Get<Button>();
+        if (_shownHover is not null && _shownHover != hovered)
+        {
+            _shownHover.IsHovered = false;
+            _shownHover.IsPressed = false;
+        }
+        _shownHover = hovered;
+        if (hovered is not null)
+        {
+            hovered.IsHovered = true;
+            hovered.IsPressed = _pressed == target;
+        }
+    }
+
     private void Keyboard(Input input)
     {
         bool tab = input.GetKeyDown(Key.Tab);
@@ -92,11 +113,23 @@ internal sealed class UiEvents
         bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         bool escape = input.GetKeyDown(Key.Escape);
-        if (!(tab || left || right || up || down || press || escape))
+        if (!input.AnyKeyDown)
             return;
 
         CollectReachable();
         if (_reachable.Count == 0)
+            return;
+
+        // A button with keys of its own takes them at once, focused or not.
+        if (ByOwnKey(input) is { } keyed)
+        {
+            var keys = keyed.Keys;
+            for (int k = 0; k < keys.Count; k++)
+                input.Consume(keys[k]);
+            Press(keyed);
+            return;
+        }
+        if (!(tab || left || right || up || down || press || escape))
             return;
 
         if (escape && TopmostCancel() is { } cancel)
@@ -178,6 +211,25 @@ internal sealed class UiEvents
             }
         }
         return best;
+    }
+
+    /// <summary>The topmost reachable button one of whose own keys went down in this frame.</summary>
+    private Button? ByOwnKey(Input input)
+    {
+        Button? found = null;
+        foreach (var b in _reachable)
+        {
+            var keys = b.Keys;
+            for (int k = 0; k < keys.Count; k++)
+            {
+                if (input.GetKeyDown(keys[k]))
+                {
+                    found = b;
+                    break;
+                }
+            }
+        }
+        return found;
     }
 
     private Button? TopmostCancel()

@@ -5,53 +5,92 @@ namespace Emberline.Game.Art;
 
 /// <summary>
 /// Every sprite of the game, made once from its recipe. Sprites are immutable handles: the hosts
-/// render each recipe once, and rules compare them by reference.
+/// render each recipe once, and rules compare them by reference. docs/art.md lists what each one
+/// shows and how large it is drawn.
 /// </summary>
 /// <remarks>
-/// Sprites the game tints (snake, bar, bottle, aura, pop-up) are drawn white and light grey:
-/// tinting multiplies, so their shading survives any colour but black. Everything else is drawn
-/// in its own colours. The look: a dark warm arena, slate floor, ember-orange rims.
+/// Sprites the game tints (snake, bars, aura, pop-up, rims, sparks) are drawn white and light grey:
+/// tinting multiplies, so their shading survives any colour but black. The bottle is the one
+/// exception: it is drawn in colour on purpose, so that the rules' red tint for an empty bottle
+/// wipes out its water (red times blue is black) while the white tint of a full one keeps it.
+/// Everything else is drawn in its own colours from <see cref="Palette"/>.
 /// </remarks>
 public static class GameArt
 {
-    // Sizes are in world units; pixel sizes are the baked resolution.
-    // Drawn larger than the head's 1-unit trigger so the head reads clearly ahead of the 1.4-unit body spacing.
-    public static readonly Sprite SnakeHead = Make("snake-head", 1.7f, 1.7f, 96, 96, DrawSnakeHead);
+    // Sizes are in world units; pixel sizes are the baked resolution. Body pieces trail each other by
+    // 1.4 units: a piece 2.5 long overlaps its neighbours by more than a unit, so the chain reads as
+    // one tube, while its 1.8 width stays close to the 0.8-wide trigger that really collides.
+    public const float BodyLength = 2.5f, BodyWidth = 1.8f;
+    public const float HeadSize = 2.8f;
+    /// <summary>How much wider than the body its outline sprite is, in world units, on each side.</summary>
+    public const float RimWidth = 0.16f;
+    public const float TailTipLength = 2.2f;
+
+    public static readonly Sprite SnakeHead = Make("snake-head", HeadSize, HeadSize, 128, 128, DrawSnakeHead);
     /// <summary>The eyes of the head, untinted, drawn over <see cref="SnakeHead"/> at the same place and size.</summary>
-    public static readonly Sprite SnakeEyes = Make("snake-eyes", 1.7f, 1.7f, 96, 96, DrawSnakeEyes);
-    public static readonly Sprite SnakeBody = Make("snake-body", 1.5f, 1.5f, 96, 96, DrawSnakeBody);
+    public static readonly Sprite SnakeEyes = Make("snake-eyes", HeadSize, HeadSize, 128, 128, DrawSnakeEyes);
+    /// <summary>The head's outline, drawn under the whole body in the outline colour.</summary>
+    public static readonly Sprite SnakeHeadRim = Make("snake-head-rim", HeadSize, HeadSize, 128, 128, DrawSnakeHeadRim);
+    /// <summary>A body piece pointing along +x (at the piece ahead), shaded across like a tube.</summary>
+    public static readonly Sprite SnakeBody = Make("snake-body", BodyLength, BodyWidth, 128, 92, DrawSnakeBody);
+    public static readonly Sprite SnakeBodyRim = Make("snake-body-rim", BodyLength + 2f * RimWidth, BodyWidth + 2f * RimWidth, 128, 96, DrawCapsuleRim);
+    /// <summary>The neck joint behind the head: round, because the lead follower never turns.</summary>
+    public static readonly Sprite SnakeJoint = Make("snake-joint", BodyWidth, BodyWidth, 96, 96, DrawSnakeJoint);
+    public static readonly Sprite SnakeJointRim = Make("snake-joint-rim", BodyWidth + 2f * RimWidth, BodyWidth + 2f * RimWidth, 96, 96, DrawDiscRim);
+    /// <summary>The tail's tip: a taper whose wide end (+x) joins the last piece and whose point trails behind.</summary>
+    public static readonly Sprite SnakeTailTip = Make("snake-tail-tip", TailTipLength, BodyWidth, 112, 92, DrawTailTip);
+    public static readonly Sprite SnakeTailTipRim = Make("snake-tail-tip-rim", TailTipLength + 2f * RimWidth, BodyWidth + 2f * RimWidth, 112, 94, DrawTailTipRim);
     /// <summary>A block with a rim on all four sides; opposite edges match, so blocks tile.</summary>
     public static readonly Sprite Wall = Make("wall", 1f, 1f, 128, 128, c => DrawWall(c, rimX: true, rimY: true));
     /// <summary>A wall for stretching along x (rims on the long sides only), e.g. 110 x 1.6 units.</summary>
     public static readonly Sprite WallHorizontal = Make("wall-horizontal", 1f, 1f, 16, 128, c => DrawWall(c, rimX: false, rimY: true));
     /// <summary>A wall for stretching along y (rims on the long sides only), e.g. 1.6 x 70 units.</summary>
     public static readonly Sprite WallVertical = Make("wall-vertical", 1f, 1f, 128, 16, c => DrawWall(c, rimX: true, rimY: false));
-    /// <summary>The arena panel, meant to be stretched over the whole arena (about 110 x 68 units).</summary>
-    public static readonly Sprite Floor = Make("floor", 1f, 1f, 256, 160, DrawFloor);
+    /// <summary>The arena panel, meant to be stretched over the whole arena (about 107 x 66 units).</summary>
+    public static readonly Sprite Floor = Make("floor", 1f, 1f, 448, 276, DrawFloor);
     public static readonly Sprite CaveMouth = Make("cave-mouth", 1f, 1f, 128, 128, DrawCaveMouth);
     public static readonly Sprite CaveShadow = Make("cave-shadow", 1f, 1f, 128, 128, DrawCaveShadow);
     public static readonly Sprite Wave = Make("wave", 1f, 1f, 64, 64, DrawWave);
     /// <summary>A bar 1 unit wide and 2 units tall, pivot at the centre.</summary>
     /// <remarks>Its ends are square: bars are stretched along y, and rounded ends would stretch with them.</remarks>
     public static readonly Sprite Bar = Make("bar", 1f, 2f, 32, 64, DrawBar);
-    public static readonly Sprite Food = Make("food", 2f, 2f, 96, 96, DrawFood);
-    public static readonly Sprite BlueCircle = Make("blue-circle", 2.6f, 2.6f, 96, 96, DrawBlueCircle);
-    public static readonly Sprite Aura = Make("aura", 3f, 3f, 96, 96, DrawAura);
+    public static readonly Sprite Food = Make("food", 2.6f, 2.6f, 96, 96, DrawFood);
+    public static readonly Sprite BlueCircle = Make("blue-circle", 3.4f, 3.4f, 96, 96, DrawBlueCircle);
+    public static readonly Sprite Aura = Make("aura", 4.4f, 4.4f, 96, 96, DrawAura);
     public static readonly Sprite HundredPoints = Make("hundred-points", 3f, 1.5f, 128, 64, DrawHundredPoints);
-    public static readonly Sprite Bottle = Make("bottle", 1f, 2f, 32, 64, DrawBottle);
+    /// <summary>A bottle of the water meter; see the remarks above for why it is drawn in colour.</summary>
+    public static readonly Sprite Bottle = Make("bottle", 1f, 2f, 40, 80, DrawBottle);
     /// <summary>A white square for plain UI panels.</summary>
     public static readonly Sprite Pixel = Make("pixel", 1f, 1f, 4, 4, c => c.Fill(Shape.RoundedRect(-2f, -2f, 6f, 6f, 0f), Rgba.White));
+
+    // The HUD's icons, in canvas units.
+    public static readonly Sprite Heart = Make("heart", 44f, 40f, 88, 80, DrawHeart);
+
+    // Feedback effects: each a few frames long, drawn over the world, never seen by the rules.
+    /// <summary>A spark: a hot streak pointing along +x, white so the effect tints it.</summary>
+    public static readonly Sprite Spark = Make("spark", 1.2f, 0.4f, 64, 20, DrawSpark);
+    /// <summary>A puff of steam: a soft lumpy cloud, white so it can fade and tint.</summary>
+    public static readonly Sprite Steam = Make("steam", 3f, 3f, 96, 96, DrawSteam);
+    /// <summary>A thin ring, for the food's pop.</summary>
+    public static readonly Sprite Ring = Make("ring", 4f, 4f, 128, 128, DrawRing);
+    /// <summary>A red glow at the edges of a rectangle, stretched over the view for a hit's flash.</summary>
+    public static readonly Sprite Vignette = Make("vignette", 1f, 1f, 160, 90, DrawVignette);
+
+    /// <summary>The window's icon: an ember snake coiled round a flame. 64 pixels square.</summary>
+    public static readonly Sprite Icon = Make("icon", 1f, 1f, 64, 64, DrawIcon);
 
     /// <summary>Every sprite above, for hosts that bake them all at start-up and for tests.</summary>
     public static IReadOnlyList<Sprite> All { get; } =
     [
-        SnakeHead, SnakeEyes, SnakeBody, Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
-        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel,
+        SnakeHead, SnakeEyes, SnakeHeadRim, SnakeBody, SnakeBodyRim, SnakeJoint, SnakeJointRim, SnakeTailTip, SnakeTailTipRim,
+        Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
+        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, Heart, Spark, Steam, Ring, Vignette, Icon,
+        .. EndArt.All,
     ];
 
-    private static readonly Rgba Ember = Hex(0xFF7A2F);
-    private static readonly Rgba EmberHot = Hex(0xFFC36B);
-    private static readonly Rgba Ice = Hex(0x8FE3FF);
+    private static readonly Rgba Ember = Palette.Ember;
+    private static readonly Rgba EmberHot = Palette.EmberHot;
+    private static readonly Rgba Ice = Palette.Ice;
 
     private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
         new(name, w, h, pw, ph, () =>
@@ -61,48 +100,84 @@ public static class GameArt
             return c.ToRgba();
         });
 
-    // The head points along +x; the eyes sprite places its eyes on the same sockets.
-    private const float EyeX = 60f, EyeDy = 19f, EyeR = 12f;
+    // The head points along +x; the eyes sprite places its eyes on the same sockets (128 px canvas).
+    private const float EyeX = 78f, EyeDy = 22f, EyeR = 13f;
 
     private static Shape HeadShape() =>
-        Shape.Circle(42f, 48f, 39f).SmoothUnion(Shape.Ellipse(64f, 48f, 29f, 32f), 10f);
+        Shape.Circle(54f, 64f, 40f).SmoothUnion(Shape.Ellipse(84f, 64f, 34f, 34f), 12f);
 
     private static void DrawSnakeHead(SpriteCanvas c)
     {
         Shape head = HeadShape();
-        c.Fill(head, Paint.Radial(52f, 36f, 56f, 56f, (0f, Grey(1f)), (0.55f, Grey(0.93f)), (1f, Grey(0.62f))));
-        c.InnerGlow(head, Grey(0.45f), 7f, 0.55f);
-        // A soft ridge down the middle of the skull, then the sockets the eyes sit in.
-        c.Fill(Shape.Ellipse(34f, 48f, 22f, 5f), Grey(1f), 0.6f);
+        c.Fill(head, Paint.Linear(0f, 24f, 0f, 104f, (0f, Grey(0.66f)), (0.3f, Grey(1f)), (0.62f, Grey(0.92f)), (1f, Grey(0.55f))));
+        c.InnerGlow(head, Grey(0.42f), 8f, 0.5f);
+        // A ridge down the skull and a sheen on the brow, then the sockets and the nostrils.
+        c.Fill(Shape.Ellipse(48f, 64f, 26f, 5f), Grey(1f), 0.55f);
+        c.Fill(Shape.Ellipse(70f, 50f, 16f, 6f), Grey(1f), 0.4f);
         foreach (float s in new[] { -1f, 1f })
         {
-            c.Glow(Shape.Circle(EyeX, 48f + s * EyeDy, EyeR), Grey(0.5f), 4f, 0.35f);
-            c.Fill(Shape.Ellipse(88f, 48f + s * 7f, 2.6f, 1.8f), Grey(0.3f), 0.9f);
+            c.Glow(Shape.Circle(EyeX, 64f + s * EyeDy, EyeR), Grey(0.45f), 5f, 0.4f);
+            c.Fill(Shape.Ellipse(112f, 64f + s * 8f, 3f, 2f), Grey(0.3f), 0.9f);
         }
     }
+
+    private static void DrawSnakeHeadRim(SpriteCanvas c) =>
+        c.Fill(HeadShape().Offset(RimWidth / HeadSize * 128f), Grey(1f));
 
     private static void DrawSnakeEyes(SpriteCanvas c)
     {
         foreach (float s in new[] { -1f, 1f })
         {
-            float cy = 48f + s * EyeDy;
+            float cy = 64f + s * EyeDy;
             Shape eye = Shape.Circle(EyeX, cy, EyeR);
-            c.Fill(eye.Offset(1.8f), Hex(0x2A1E1A));
+            c.Fill(eye.Offset(2f), Hex(0x2A1E1A));
             c.Fill(eye, Paint.Radial(EyeX - 2f, cy - 3f, EyeR * 1.3f, EyeR * 1.3f, (0f, Grey(1f)), (1f, Hex(0xC9CED6))));
-            c.Fill(Shape.Ellipse(EyeX + 3.5f, cy, 5f, 6.2f), Hex(0x0B0B10));
-            c.Fill(Shape.Circle(EyeX + 1.8f, cy - 2.8f, 1.9f), Grey(1f), 0.95f);
+            // A slit pupil with an ember glint: the snake looks where it goes.
+            c.Fill(Shape.Ellipse(EyeX + 4f, cy, 4.2f, 8f), Hex(0x0B0B10));
+            c.Fill(Shape.Circle(EyeX + 1.5f, cy - 3.5f, 2.2f), Grey(1f), 0.95f);
         }
     }
 
+    // A capsule across the whole sprite, 1 px clear at the ends and sides for the anti-aliased edge.
+    private static Shape Capsule(float w, float h, float inset) =>
+        Shape.RoundedRect(inset, inset, w - inset, h - inset, (h - 2f * inset) * 0.5f);
+
     private static void DrawSnakeBody(SpriteCanvas c)
     {
-        // Nearly as wide as the sprite, so pieces 1.4 units apart overlap and read as one body.
-        Shape body = Shape.RoundedRect(0.5f, 19f, 95.5f, 77f, 16f);
-        c.Fill(body, Paint.Linear(0f, 19f, 0f, 77f, (0f, Grey(0.72f)), (0.28f, Grey(1f)), (0.62f, Grey(0.9f)), (1f, Grey(0.58f))));
-        // One diamond marking a segment, a pattern along the back once the pieces line up.
-        c.Fill(Shape.Polygon((36f, 48f), (48f, 38f), (60f, 48f), (48f, 58f)).Offset(1.5f), Grey(0.78f), 0.9f);
-        c.Fill(Shape.Polygon((41f, 48f), (48f, 42.5f), (55f, 48f), (48f, 53.5f)), Grey(0.95f), 0.7f);
+        float w = c.Width, h = c.Height;
+        Shape body = Capsule(w, h, 1f);
+        c.Fill(body, Paint.Linear(0f, 1f, 0f, h - 1f, (0f, Grey(0.6f)), (0.25f, Grey(0.97f)), (0.45f, Grey(1f)), (0.7f, Grey(0.86f)), (1f, Grey(0.5f))));
+        // A chevron along the back pointing at the head; once the pieces line up it reads as a pattern.
+        float cx = w * 0.5f, cy = h * 0.5f;
+        var chevron = Shape.Polyline([(cx - 10f, cy - 17f), (cx + 8f, cy), (cx - 10f, cy + 17f)], 7f);
+        c.Fill(chevron, Grey(0.72f), 0.8f);
+        c.Fill(Shape.Ellipse(cx - 18f, cy - 12f, 18f, 4f), Grey(1f), 0.35f);
     }
+
+    private static void DrawCapsuleRim(SpriteCanvas c) => c.Fill(Capsule(c.Width, c.Height, 1f), Grey(1f));
+
+    private static void DrawSnakeJoint(SpriteCanvas c)
+    {
+        Shape disc = Shape.Circle(48f, 48f, 47f);
+        c.Fill(disc, Paint.Radial(42f, 40f, 56f, 56f, (0f, Grey(1f)), (0.6f, Grey(0.9f)), (1f, Grey(0.55f))));
+    }
+
+    private static void DrawDiscRim(SpriteCanvas c) => c.Fill(Shape.Circle(48f, 48f, 47f), Grey(1f));
+
+    private static Shape TailShape(float w, float h, float inset) =>
+        // Wide and round where it meets the last piece (+x), tapering to a rounded point at -x.
+        Shape.Polygon((w - h * 0.5f, inset), (inset + 6f, h * 0.5f - 4f), (inset + 6f, h * 0.5f + 4f), (w - h * 0.5f, h - inset))
+            .Union(Shape.Circle(w - h * 0.5f, h * 0.5f, h * 0.5f - inset))
+            .SmoothUnion(Shape.Circle(inset + 7f, h * 0.5f, 5f), 4f);
+
+    private static void DrawTailTip(SpriteCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        Shape tip = TailShape(w, h, 1f);
+        c.Fill(tip, Paint.Linear(0f, 1f, 0f, h - 1f, (0f, Grey(0.6f)), (0.3f, Grey(0.97f)), (0.5f, Grey(1f)), (0.72f, Grey(0.86f)), (1f, Grey(0.5f))));
+    }
+
+    private static void DrawTailTipRim(SpriteCanvas c) => c.Fill(TailShape(c.Width, c.Height, 1f), Grey(1f));
 
     private static void DrawWall(SpriteCanvas c, bool rimX, bool rimY)
     {
@@ -120,19 +195,31 @@ public static class GameArt
     private static void DrawFloor(SpriteCanvas c)
     {
         float w = c.Width, h = c.Height;
+        // Dark flagstones: a loose grid of cells whose edges are faint seams, each stone a touch
+        // lighter or darker, with fine grit over all. Quiet enough that any snake colour stands out.
+        const float cell = 28f;
         var tex = Paint.Custom((x, y) =>
         {
-            float n = Noise.Fractal(x / 24f, y / 24f, 64, 3, 11);
+            float gx = x / cell, gy = y / cell;
+            // Each row of stones shifted by half a stone, like laid paving.
+            int row = (int)MathF.Floor(gy);
+            float sx = gx + (row % 2 == 0 ? 0f : 0.5f);
+            int col = (int)MathF.Floor(sx);
+            float fx = sx - col, fy = gy - row;
+            float edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fy, 1f - fy)) * cell;
+            float seam = Math.Clamp(1.3f - edge, 0f, 1f);
+            float stone = (Noise.Hash(col, row, 7) - 0.5f) * 0.008f;
+            float grit = (Noise.Fractal(x / 6f, y / 6f, 128, 2, 3) - 0.5f) * 0.02f;
+            float cloud = (Noise.Fractal(x / 60f, y / 60f, 16, 3, 19) - 0.5f) * 0.03f;
             float u = x / w - 0.5f, v = y / h - 0.5f;
-            float r = MathF.Sqrt(u * u * 1.1f + v * v * 1.6f);
-            float vig = Math.Clamp(1f - r * r * 1.35f, 0f, 1f);
-            float l = 0.055f + 0.06f * vig + 0.018f * (n - 0.5f);
-            return new Rgba(l * 0.98f, l * 1.06f, l * 1.28f, 1f);
+            float vig = Math.Clamp(1f - (u * u * 1.4f + v * v * 2f) * 1.2f, 0f, 1f);
+            float l = 0.05f + 0.03f * vig + stone + grit + cloud - seam * 0.012f;
+            return new Rgba(l * 1.04f, l, l * 1.1f, 1f);
         });
         var panel = Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f);
         c.Fill(panel, tex);
         // A warm haze creeping in from the border, as if the walls were hot.
-        c.InnerGlow(Shape.RoundedRect(0f, 0f, w, h, 0f), Hex(0xB8461E), 16f, 0.22f);
+        c.InnerGlow(Shape.RoundedRect(0f, 0f, w, h, 0f), Palette.EmberDark, 18f, 0.2f);
     }
 
     private static void DrawCaveMouth(SpriteCanvas c)
@@ -219,14 +306,85 @@ public static class GameArt
 
     private static void DrawBottle(SpriteCanvas c)
     {
-        Shape outer = Shape.RoundedRect(4f, 20f, 28f, 61f, 8f).SmoothUnion(Shape.RoundedRect(11f, 7f, 21f, 26f, 2f), 5f);
-        Shape inside = outer.Offset(-2.6f);
-        // The water, with a gentle wave along its top.
-        var water = new Shape((x, y) => (30f + 1.5f * MathF.Sin(x * 0.45f)) - y, new Box(0f, 27f, 32f, 64f)).Intersect(inside);
-        c.Fill(inside, Grey(1f), 0.12f);
-        c.Fill(water, Paint.Linear(0f, 28f, 0f, 60f, (0f, Grey(1f, 0.95f)), (1f, Grey(0.8f, 0.9f))));
-        c.Fill(Shape.RoundedRect(8f, 36f, 11f, 54f, 1.5f), Grey(1f), 0.6f);
-        c.Fill(outer.Outline(2.6f).Translate(0f, 0f).Intersect(outer.Offset(1.3f)), Grey(0.96f));
-        c.Fill(Shape.RoundedRect(10f, 2f, 22f, 9f, 2f), Grey(0.75f));
+        // 40 x 80 px. The rules tint an empty bottle red (1, 0, 0) and a full one white. The water is
+        // drawn without any red, so under the red tint it turns black and the bottle reads as empty
+        // glass; the glass carries a little red, so an empty bottle keeps a dim red outline.
+        Shape outer = Shape.RoundedRect(5f, 25f, 35f, 77f, 10f).SmoothUnion(Shape.RoundedRect(14f, 9f, 26f, 32f, 2.5f), 6f);
+        Shape inside = outer.Offset(-3.2f);
+        var water = new Shape((x, y) => (36f + 1.8f * MathF.Sin(x * 0.4f)) - y, new Box(0f, 33f, 40f, 80f)).Intersect(inside);
+        c.Fill(inside, new Rgba(0.35f, 0.5f, 0.6f, 0.16f));
+        c.Fill(water, Paint.Linear(0f, 34f, 0f, 76f, (0f, new Rgba(0f, 0.86f, 1f, 0.98f)), (0.5f, new Rgba(0f, 0.62f, 0.96f, 0.96f)), (1f, new Rgba(0f, 0.38f, 0.8f, 0.96f))));
+        // The water's surface line and a shine down the glass, both free of red like the water.
+        c.Fill(new Shape((x, y) => MathF.Abs((36f + 1.8f * MathF.Sin(x * 0.4f)) - y) - 1.2f, new Box(0f, 32f, 40f, 41f)).Intersect(inside), new Rgba(0f, 1f, 1f), 0.8f);
+        c.Fill(Shape.RoundedRect(10f, 44f, 14f, 68f, 2f), new Rgba(0f, 1f, 1f), 0.55f);
+        c.Fill(outer.Outline(3.2f).Intersect(outer.Offset(1.6f)), new Rgba(0.62f, 0.86f, 0.95f));
+        c.Fill(Shape.RoundedRect(12.5f, 2f, 27.5f, 11f, 2.5f), new Rgba(0.55f, 0.42f, 0.32f));
+    }
+
+    private static void DrawHeart(SpriteCanvas c)
+    {
+        // Two lobes and a point, with a soft highlight; drawn in its own red.
+        Shape heart = Shape.Circle(26f, 28f, 18f).Union(Shape.Circle(62f, 28f, 18f))
+            .Union(Shape.Polygon((9.5f, 35f), (44f, 74f), (78.5f, 35f), (44f, 22f)))
+            .SmoothUnion(Shape.Circle(44f, 40f, 10f), 6f);
+        c.Glow(heart, Palette.Heart, 6f, 0.35f);
+        c.Fill(heart, Paint.Radial(34f, 24f, 60f, 60f, (0f, Hex(0xFF8A8F)), (0.45f, Palette.Heart), (1f, Hex(0xA3172A))));
+        c.Fill(Shape.Ellipse(25f, 22f, 8f, 5f), Grey(1f), 0.55f);
+    }
+
+    private static void DrawSpark(SpriteCanvas c)
+    {
+        // A streak: a bright head at +x and a tail fading behind it.
+        var streak = Shape.Line(6f, 10f, 56f, 10f, 6f);
+        c.Glow(streak, Paint.Linear(6f, 0f, 58f, 0f, (0f, Grey(1f, 0f)), (1f, Grey(1f, 0.6f))), 4f, 0.8f);
+        c.Fill(streak, Paint.Linear(6f, 0f, 58f, 0f, (0f, Grey(1f, 0f)), (0.7f, Grey(1f, 0.8f)), (1f, Grey(1f))));
+    }
+
+    private static void DrawSteam(SpriteCanvas c)
+    {
+        Shape puff = Shape.Circle(48f, 56f, 24f).SmoothUnion(Shape.Circle(30f, 44f, 16f), 10f)
+            .SmoothUnion(Shape.Circle(64f, 40f, 18f), 10f).SmoothUnion(Shape.Circle(46f, 30f, 14f), 8f);
+        c.Glow(puff, Grey(1f), 12f, 0.35f);
+        c.Fill(puff, Paint.Radial(44f, 40f, 44f, 44f, (0f, Grey(1f, 0.75f)), (0.7f, Grey(0.95f, 0.45f)), (1f, Grey(0.9f, 0.2f))));
+    }
+
+    private static void DrawRing(SpriteCanvas c)
+    {
+        Shape ring = Shape.Circle(64f, 64f, 54f).Outline(7f);
+        c.Glow(ring, Grey(1f), 8f, 0.4f);
+        c.Fill(ring, Grey(1f));
+    }
+
+    private static void DrawVignette(SpriteCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        // Clear in the middle, strong at the edges: the middle of the arena stays readable during a flash.
+        c.Fill(Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f), Paint.Custom((x, y) =>
+        {
+            float u = (x / w - 0.5f) * 2f, v = (y / h - 0.5f) * 2f;
+            float r = MathF.Max(MathF.Abs(u), MathF.Abs(v) * 1.1f);
+            float a = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
+            return Grey(1f, a * a);
+        }));
+    }
+
+    private static void DrawIcon(SpriteCanvas c)
+    {
+        // A dark round tile, an ember flame in the middle and a snake curled round it, head at the top right.
+        Shape tile = Shape.Circle(32f, 32f, 31f);
+        c.Fill(tile, Paint.Radial(32f, 36f, 34f, 34f, (0f, Hex(0x2A1A16)), (1f, Palette.Night)));
+        Shape flame = Shape.Circle(32f, 38f, 9f).SmoothUnion(Shape.Polygon((24f, 38f), (32f, 16f), (40f, 38f)), 5f);
+        c.Glow(flame, Palette.Ember, 8f, 0.6f);
+        c.Fill(flame, Paint.Linear(0f, 46f, 0f, 16f, (0f, Palette.EmberDark), (0.5f, Palette.Ember), (1f, Palette.EmberHot)));
+        c.Fill(Shape.Circle(32f, 39f, 4f).SmoothUnion(Shape.Polygon((29f, 39f), (32f, 29f), (35f, 39f)), 2f), Palette.EmberWhite);
+        Shape body = Shape.Arc(32f, 32f, 21f, -40f, 300f, 8f);
+        c.Fill(body.Offset(1.5f), Hex(0x050506));
+        c.Fill(body, Paint.Linear(0f, 8f, 0f, 56f, (0f, Hex(0x7CE36A)), (1f, Hex(0x2E8F3A))));
+        float hx = 32f + 21f * MathF.Cos(-40f * MathF.PI / 180f), hy = 32f + 21f * MathF.Sin(-40f * MathF.PI / 180f);
+        Shape headShape = Shape.Circle(hx, hy, 6.5f);
+        c.Fill(headShape.Offset(1.5f), Hex(0x050506));
+        c.Fill(headShape, Hex(0x6BD65B));
+        c.Fill(Shape.Circle(hx + 1.5f, hy + 1f, 1.8f), Grey(1f));
+        c.Fill(Shape.Circle(hx + 1.9f, hy + 1.2f, 0.9f), Hex(0x0B0B10));
     }
 }

@@ -78,6 +78,16 @@ public static class Names
     /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
     public const string GameHud = "GameHud";
 
+    // The end of a run: the end panel, its statistics panel, the replay button and the experience ring.
+    public const string EndPanel = "EndPanel";
+    public const string PanelStats = "PanelStats";
+    public const string ReplayButton = "rigioca";
+    public const string LivelloPg = "LivelloPg";
+    public const string ExpHolder = "Exp1";
+    public const string ExpClone = "Exp(Clone)";
+    public const string Punto = "Punto";
+    public const string LevelUpBanner = "LevelUp";
+
     // The main menu, the colour choice, the curtains, the credits and the pause overlay.
     public const string Sfondo1 = "sfondo1";
     /// <summary>The menu's own image; carries <c>GameControl</c>.</summary>
@@ -107,6 +117,8 @@ public static class Names
     public const string PausePanel = "PausePanel";
     public const string ResumeButton = "ResumeButton";
     public const string MainMenuButton = "MainMenuButton";
+    /// <summary>The pause overlay's Quit: the host closes the game.</summary>
+    public const string QuitButton = "QuitButton";
     /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>
     public static readonly string[] Colours = ["Red", "Green", "Blue", "Yellow", "White", "Black"];
 
@@ -121,7 +133,8 @@ public static class Names
     public const string SelectLevel = "selectlevel";
     public const string SelectAudio = "selectAudio";
     public const string SelectAudioEffect = "selectAudioEffect";
-    public const string LivelloText = "LivelloText";
+    /// <summary>The difficulty selector's label (the selectors reach it through their field, not by name).</summary>
+    public const string LivelloText = "SelectLevelText";
     public const string AudioText = "AudioText";
     public const string AudioEffectText = "AudioEffectText";
     public const string Maschera = "maschera";

@@ -163,6 +163,48 @@ public sealed class food : Behaviour
         }
     }
 
+    /// <summary>The replay: score, bottles and counters back to zero, the food at a new place at full colour.</summary>
+    public void riprova()
+    {
+        BottleScore = 0;
+        Btimerbottle = false;
+        Btimerbottle2 = false;
+        ncoda = 0f;
+        timerbottle = 0.5f;
+        count = 0f;
+
+        x = Random.Range(-48, 48);
+        y = Random.Range(-28, 28);
+        Required(Names.CerchioAzzurro).Transform.WorldPosition = new Vec3(x, y - 0.3f, z);
+        pos = new Vec3(x, y, z);
+        Owner.Transform.WorldPosition = pos;
+
+        // A respawn under way is dropped; the light-blue circle keeps its transparency until the next
+        // food eaten has been through its own respawn.
+        BoolRespawnTime = false;
+        RespawnTime = 0f;
+        transparent = 1f;
+
+        SpriteOf(centoPunti, "centoPunti").Color = Rgba.Clear;
+        SpriteOf(Owner, Owner.Name).Color = new Rgba(1f, 1f, 1f, 1f);
+        ycentopunti = -0.5f;
+
+        score!.Text = "Score:" + Fmt.F(count * 100f);
+
+        if (Find(Fmt.I(1) + Names.BottleSuffix) is not null)
+        {
+            for (int i = 1; i <= bottle; i++)
+                SpriteOf(Find(Fmt.I(i) + Names.BottleSuffix), Fmt.I(i) + Names.BottleSuffix).Color = BottleEmpty;
+        }
+        bottle = 0;
+
+        OwnTrigger().Enabled = true;
+        SpawnCaverneAPunteggio2 = false;
+
+        string bestKey = StoreKeys.Scores(Store.GetInt(StoreKeys.Difficulty));
+        highscore = Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f;
+    }
+
     private void bottiglie()
     {
         bottle += 1;

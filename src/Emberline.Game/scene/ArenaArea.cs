@@ -18,19 +18,19 @@ internal static class ArenaArea
     public const float Thickness = 1.6f;
 
 
-    private static readonly Rgba FloorColour = new(0.4f, 0.46f, 0.52f);
+    private static readonly Rgba FloorColour = Palette.FloorBase;
 
     public static void Build(SceneBuilder b)
     {
-        // A mid-tone base, so a black snake and a white snake both read on it, with the arena panel's
-        // texture and warm haze laid thinly over it (the panel alone is too dark for a black snake).
+        // A dark base with the arena panel's flagstones and warm haze over it. Dark, so every snake
+        // colour stands out; the black snake carries a light outline for the same reason.
         var inner = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
         var floor = b.Obj("Floor");
         floor.Transform.LocalScale = inner;
         b.Draw(floor, GameArt.Pixel, FloorColour, Layers.Floor);
         var texture = b.Obj("FloorTexture");
         texture.Transform.LocalScale = inner;
-        b.Draw(texture, GameArt.Floor, Rgba.White.WithAlpha(0.3f), Layers.Floor);
+        b.Draw(texture, GameArt.Floor, Rgba.White, Layers.Floor);
 
         float sideLength = 2f * EndWallY + Thickness;
         float endLength = 2f * SideWallX + Thickness;

@@ -38,13 +38,15 @@ internal static class CaveArea
         // drawing is a child stretched to two units wide.
         var track = b.Obj("CaricamentoTrack", 0f, BarY, group);
         track.Transform.LocalScale = new Vec3(50f, 0.2f, 0f);
-        BarDrawing(b, track, "CaricamentoTrackDrawing", new Rgba(0.05f, 0.07f, 0.09f, 0.55f), Layers.WorldHud);
+        BarDrawing(b, track, "CaricamentoTrackDrawing", Palette.Track, Layers.WorldHud);
         var bar = b.Obj(Names.Caricamento, -50f, BarY, group);
         bar.Transform.LocalScale = new Vec3(0f, 0.2f, 0f);
-        BarDrawing(b, bar, "CaricamentoDrawing", new Rgba(1f, 0.55f, 0.2f), Layers.WorldHud + 1);
+        BarDrawing(b, bar, "CaricamentoDrawing", Palette.Round, Layers.WorldHud + 1);
 
-        b.Label("RoundCaption", b.Hud, -10f, 520f, "ROUND", 26f, TextAlign.Right, new Rgba(1f, 1f, 1f, 0.7f));
-        b.Label(Names.NRound, b.Hud, 10f, 520f, "1", 30f, TextAlign.Left);
+        // "ROUND n" at the left end of the round bar, just under the score row.
+        float roundX = -50f * HudArea.WorldToCanvas - 16f, roundY = BarY * HudArea.WorldToCanvas;
+        b.Label("RoundCaption", b.Hud, roundX - 34f, roundY, "ROUND", HudArea.CaptionSize, TextAlign.Right, Palette.EmberHot);
+        b.Label(Names.NRound, b.Hud, roundX - 24f, roundY, "1", HudArea.CaptionSize, TextAlign.Left, Palette.Text);
 
         // Parked far below the arena, where nothing else has a trigger.
         var resume = b.Obj("RipartiCava", ResumeParkX, ResumeParkY, group);

@@ -1,18 +1,172 @@
 using Emberline.Engine;
+using Emberline.Game.Art;
 using Emberline.Game.Frame;
+using Emberline.Game.Progression;
 using Emberline.Game.Rules;
 
 namespace Emberline.Game.Scene;
 
 /// <summary>
-/// The game over: the object whose behaviour the damage step switches on when the health bar is
-/// empty. Built after the arena, the snake, the caves and the food, whose objects the game over stops.
+/// The end of a run: the game-over object whose behaviour the damage step switches on, the end panel
+/// over the dimmed arena with the score count-up, the statistics panel with the experience ring and
+/// the replay button, and their sounds. Built after the arena, the snake, the caves and the food,
+/// whose objects the game over stops and the replay restores.
 /// </summary>
 internal static class EndArea
 {
+    // Everything of the panel draws above the HUD; within the panel, hierarchy order decides.
+    private const int Order = 200;
+    private const int BannerOrder = 210;
+
+    private const float CardWidth = 1600f, CardHeight = 880f;
+    private const float TitleY = 338f;
+    private const float ScoreX = -400f, ScoreY = 104f, ScoreSize = 74f;
+    private const float RowIconX = -640f, RowNameX = -590f, RowValueX = -140f;
+    private const float FirstRowY = -95f, RowStep = 72f;
+    private const float RingX = 380f, RingY = 70f;
+    /// <summary>The ring's dots lie at radius 100 in their container; the holder scales that to 150.</summary>
+    private const float RingScale = 1.5f;
+    private const float DotSize = 16f;
+    private const float StartRingScale = 0.85f;
+    private const float ButtonX = 380f, ButtonY = -300f, ButtonWidth = 400f, ButtonHeight = 104f;
+
+    private static readonly Rgba Dim = new(0f, 0f, 0f, 0.5f);
+    private static readonly Rgba TitleColour = new(1f, 0.55f, 0.22f);
+    private static readonly Rgba ScoreColour = new(1f, 0.93f, 0.78f);
+    private static readonly Rgba RowColour = new(0.86f, 0.8f, 0.74f);
+    private static readonly Rgba ValueColour = new(1f, 1f, 1f);
+    private static readonly Rgba Gold = new(1f, 0.8f, 0.32f);
+    private static readonly Rgba TrackColour = new(1f, 1f, 1f, 0.12f);
+    private static readonly Rgba HintColour = new(1f, 0.9f, 0.8f, 0.55f);
+    private static readonly Rgba ButtonNormal = new(0.86f, 0.44f, 0.16f);
+    private static readonly Rgba ButtonHover = new(1f, 0.56f, 0.24f);
+    private static readonly Rgba ButtonPressed = new(0.62f, 0.3f, 0.1f);
+
     public static void Build(SceneBuilder b)
     {
-        var end = b.Obj(Names.EndPanelC);
-        end.Add(new EndPanelC { Enabled = false });
+        BuildRingTemplates(b);
+
+        var panel = b.Obj(Names.EndPanel, 0f, 0f, b.Canvas);
+        // The frozen arena stays in sight, dimmed, behind the card; the dim also takes stray clicks.
+        b.Obj("EndDim", 0f, 0f, panel).Add(new UiImage { Color = Dim, Width = b.Canvas.Require<Canvas>().Width, Height = b.Canvas.Require<Canvas>().Height, SortingOrder = Order });
+        b.Obj("EndCard", 0f, 0f, panel).Add(new UiImage { Sprite = EndArt.Card, Width = CardWidth, Height = CardHeight, SortingOrder = Order, RaycastTarget = false });
+        Text(b, "GameOverText", panel, 0f, TitleY, "GAME OVER", 96f, TextAlign.Center, TitleColour);
+        var score2 = Text(b, "score2", panel, ScoreX, ScoreY, "", ScoreSize, TextAlign.Center, ScoreColour);
+
+        var stats = b.Obj(Names.PanelStats, 0f, 0f, panel);
+        var food = Row(b, stats, 0, "FoodRow", GameArt.Food, "FOOD EATEN");
+        var flames = Row(b, stats, 1, "FlamesRow", EndArt.FlameIcon, "FLAMES PUT OUT");
+        var combos = Row(b, stats, 2, "CombosRow", EndArt.ComboIcon, "FULL COMBOS");
+        float xpY = FirstRowY - 3 * RowStep - 14f;
+        Text(b, "XpName", stats, RowNameX, xpY, "EXPERIENCE", 44f, TextAlign.Left, Gold);
+        var xp = Text(b, "XpValue", stats, RowValueX - 64f, xpY, "0", 50f, TextAlign.Right, Gold);
+        Text(b, "XpUnit", stats, RowValueX - 50f, xpY - 3f, "XP", 36f, TextAlign.Left, Gold);
+
+        var ring = Ring(b, stats, Names.LivelloPg, RingX, RingY, RingScale, out var levelLabel);
+        var banner = b.Obj(Names.LevelUpBanner, RingX, RingY, stats);
+        banner.Add(new UiImage { Sprite = EndArt.Plate, Color = Gold, Width = 380f, Height = 100f, SortingOrder = BannerOrder, RaycastTarget = false });
+        Text(b, "LevelUpText", banner, 0f, 0f, "LEVEL UP!", 58f, TextAlign.Center, new Rgba(0.24f, 0.1f, 0.02f)).SortingOrder = BannerOrder;
+        banner.Add(new levelup());
+        banner.SetActive(false);
+        ring.Add(new DrawCirce
+        {
+            punto = b.Named(Names.Punto),
+            Exp = b.Named(Names.Exp),
+            levelup = banner,
+            textLevel = levelLabel,
+        });
+
+        var replay = b.Obj(Names.ReplayButton, ButtonX, ButtonY, stats);
+        replay.Add(new UiImage { Sprite = EndArt.Plate, Width = ButtonWidth, Height = ButtonHeight, SortingOrder = Order });
+        var button = replay.Add(new Button
+        {
+            NormalColor = ButtonNormal, HighlightedColor = ButtonHover, PressedColor = ButtonPressed,
+            Width = ButtonWidth, Height = ButtonHeight,
+        });
+        Text(b, "RigiocaText", replay, 0f, 0f, "PLAY AGAIN", 50f, TextAlign.Center, Rgba.White);
+        Text(b, "RigiocaHint", stats, ButtonX, ButtonY - 78f, "ENTER / SPACE", 26f, TextAlign.Center, HintColour);
+        button.AddKey(Key.Enter);
+        button.AddKey(Key.Space);
+
+        stats.Add(new PanelStats { BottiglieScore = food, FiammeScore = flames, ComboScore = combos, PuntiXP = xp, LivelloPg = ring });
+        stats.SetActive(false);
+
+        var marker = b.Named(Names.FirstMarker);
+        var end = panel.Add(new Rigioca
+        {
+            Snake = b.Named(Names.Snake),
+            Clone = b.Named(Names.LeadFollower),
+            PanelStats = stats,
+            score2 = score2,
+            ncoda = marker,
+        });
+        panel.SetActive(false);
+
+        // The replay: each handler resets its own part of the arena, so a new run starts in this scene.
+        button.AddClick(end.rigioca);
+        var foodObj = b.Named(Names.Food);
+        button.AddClick(foodObj.Require<food>().riprova);
+        button.AddClick(b.Named(Names.CavaRight).Require<Arena.CavaSpawning>().Rigioca);
+        // The ring of this run goes with the panel, so each run's end draws one ring afresh.
+        button.AddClick(ring.Require<DrawCirce>().Destroy);
+
+        b.Obj(Names.EndPanelC).Add(new EndPanelC
+        {
+            Enabled = false,
+            ncoda = marker,
+            EndPanel = panel,
+            BackGroundSound = b.Sound(Names.GameMusic),
+        });
     }
+
+    /// <summary>The ring shown on the start screen, drawn from the stored experience when the scene starts.</summary>
+    public static void BuildStartRing(SceneBuilder b, SceneObject parent, float x, float y, int sorting)
+    {
+        // A dark disc sets the ring off the bright menu behind it.
+        var disc = b.Obj("LivelloPgStartDisc", x, y, parent);
+        disc.Add(new UiImage { Sprite = EndArt.Disc, Color = Rgba.White, Width = 240f * StartRingScale, Height = 240f * StartRingScale, SortingOrder = sorting, RaycastTarget = false });
+        var ring = Ring(b, parent, "LivelloPgStart", x, y, StartRingScale, out var label, sorting);
+        ring.Add(new DrawCirce { punto = b.Named(Names.Punto), Exp = b.Named(Names.Exp), textLevel = label });
+        ring.Add(new FirstLivelloPG { LivelloPg = ring });
+    }
+
+    /// <summary>The dot and the dot container that every ring clones; kept switched off.</summary>
+    private static void BuildRingTemplates(SceneBuilder b)
+    {
+        var templates = b.Obj("RingTemplates", 0f, 0f, b.Canvas);
+        var container = b.Obj(Names.Exp, 0f, 0f, templates);
+        container.SetActive(false);
+        var dot = b.Obj(Names.Punto, 0f, 0f, templates);
+        dot.Add(new UiImage { Sprite = EndArt.Dot, Color = Gold, Width = DotSize, Height = DotSize, SortingOrder = Order, RaycastTarget = false });
+        dot.SetActive(false);
+    }
+
+    private static SceneObject Ring(SceneBuilder b, SceneObject parent, string name, float x, float y, float scale, out TextLabel levelLabel, int sorting = Order)
+    {
+        var ring = b.Obj(name, x, y, parent);
+        float track = EndArt.Track.Width * scale;
+        b.Obj("RingTrack", 0f, 0f, ring).Add(new UiImage { Sprite = EndArt.Track, Color = TrackColour, Width = track, Height = track, SortingOrder = sorting, RaycastTarget = false });
+        var holder = b.Obj(Names.ExpHolder, 0f, 0f, ring);
+        holder.Transform.LocalScale = new Vec3(scale, scale, 1f);
+        levelLabel = Text(b, "LivelloText", ring, 0f, 0f, "Livello 1\n\n\n0/64", 40f * scale / RingScale + 4f, TextAlign.Center, ValueColour);
+        levelLabel.SortingOrder = sorting;
+        return ring;
+    }
+
+    private static TextLabel Row(SceneBuilder b, SceneObject parent, int index, string name, Sprite icon, string title)
+    {
+        float y = FirstRowY - index * RowStep;
+        var row = b.Obj(name, 0f, y, parent);
+        b.Obj(name + "Icon", RowIconX, 0f, row).Add(new UiImage { Sprite = icon, Width = 56f, Height = 56f, SortingOrder = Order, RaycastTarget = false });
+        Text(b, name + "Name", row, RowNameX, 0f, title, 40f, TextAlign.Left, RowColour);
+        return Text(b, name + "Value", row, RowValueX, 0f, "x0", 46f, TextAlign.Right, ValueColour);
+    }
+
+    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, string text, float size, TextAlign align, Rgba colour)
+    {
+        var label = b.Label(name, parent, x, y, text, size, align, colour);
+        label.SortingOrder = Order;
+        return label;
+    }
+
 }

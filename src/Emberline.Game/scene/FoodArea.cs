@@ -13,7 +13,7 @@ namespace Emberline.Game.Scene;
 internal static class FoodArea
 {
     /// <summary>The glow at rest: a faint warm white, so the flash in the snake's colour stands out.</summary>
-    internal static readonly Rgba GlowAtRest = new(1f, 0.94f, 0.82f, 0.35f);
+    internal static readonly Rgba GlowAtRest = new(1f, 0.94f, 0.82f, 0.3f);
 
     // The food's angle at rest after its wobble.
     internal const float PopupTilt = 27f;
@@ -29,6 +29,7 @@ internal static class FoodArea
     internal const float MeterBottomY = -28.9f;
     internal const float MeterRowStep = 3.4f;
     internal const float BottleScale = 1.5f;
+    internal const float MeterCentreX = MeterLeftX + MeterColumnStep * 0.5f;
 
     public static void Build(SceneBuilder b)
     {
@@ -52,7 +53,7 @@ internal static class FoodArea
         var aura = b.Obj(Names.Aura, 0f, 0f, head);
         b.Draw(aura, GameArt.Aura, GlowAtRest, Layers.Aura);
 
-        var scoreLabel = b.Label(Names.Score, b.Hud, -930f, 516f, "Score:0", 38f, TextAlign.Left);
+        var scoreLabel = b.Label(Names.Score, b.Hud, HudArea.LeftEdge, HudArea.TopRowY, "Score:0", HudArea.ScoreSize, TextAlign.Left, Palette.Text);
 
         var group = b.Obj(Names.BottleGroup);
         for (int n = 1; n <= food.BottleCount; n++)

@@ -40,11 +40,11 @@ internal static class MenuArea
     // How each locked colour is earned, shown under its lock. Green is always free.
     private static readonly Dictionary<string, string> UnlockHints = new()
     {
-        ["Red"] = "Put out 100 flames",
-        ["Blue"] = "Eat with all bottles full",
-        ["Yellow"] = "20 speed-ups in one run",
-        ["White"] = "Score 350000 on VERY HARD",
-        ["Black"] = "Put out 10 cool flames in a run",
+        ["Red"] = "Put out\n100 flames",
+        ["Blue"] = "Eat with all\nbottles full",
+        ["Yellow"] = "20 speed-ups\nin one run",
+        ["White"] = "350000 points\non VERY HARD",
+        ["Black"] = "10 cool flames\nin one run",
     };
 
     private static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
@@ -106,8 +106,9 @@ internal static class MenuArea
         Text(b, "ChooseTitle", layout, 0, 330, "CHOOSE YOUR COLOUR", 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
         Text(b, "ChooseHint", layout, 0, -250, "Locked colours open up as you play", 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
 
+        // The black curtain lets clicks through: a second colour pressed while it darkens still counts.
         var curtain = b.Obj(Names.NeroPanel, 0, 0, b.Canvas);
-        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain);
+        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain, raycast: false);
         curtain.SetActive(false);
 
         for (int i = 0; i < Names.Colours.Length; i++)
@@ -129,7 +130,7 @@ internal static class MenuArea
                 var cover = b.Obj(name, 0, 0, swatch);
                 Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                Text(b, name + "Hint", cover, 0, -178, hint, 24f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
             }
         }
 
@@ -180,11 +181,17 @@ internal static class MenuArea
 
     private static void BuildPause(SceneBuilder b, IndietroButton reset)
     {
+        // A light veil over the whole view and a card on the side away from the head, so the paused
+        // arena, the snake above all, stays in sight.
         var overlay = b.Obj(Names.PausePanel, 0, 0, b.Canvas);
-        Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.03f, 0.06f, 0.74f), UiLayers.Pause);
-        Text(b, "PausedText", overlay, 0, 200, "PAUSED", 120f, Paper, UiLayers.Pause);
-        var resume = MenuButton(b, overlay, Names.ResumeButton, "ResumeText", "RESUME", 0, 20, 440f, 110f, 48f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        var mainMenu = MenuButton(b, overlay, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -130, 440f, 110f, 48f, Paper, UiLayers.Pause);
+        Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.02f, 0.03f, 0.32f), UiLayers.Pause);
+        var card = b.Obj("PauseCard", 430f, 0f, overlay);
+        Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
+        Text(b, "PausedText", card, 0, 228, "PAUSED", 84f, Art.Palette.EmberHot, UiLayers.Pause);
+        Text(b, "PausedHint", card, 0, 158, "Esc to resume", 34f, Art.Palette.TextDim, UiLayers.Pause);
+        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", "RESUME", 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", "QUIT", 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu
@@ -192,9 +199,11 @@ internal static class MenuArea
             overlay = overlay,
             Snake = b.Named(Names.Snake),
         });
+        b.Obj("PauseCardPlacer", 0, 0, b.Canvas).Add(new Look.PauseCardPlacer { card = card, head = b.Named(Names.Snake) });
         resume.Cancel = true;
         resume.AddClick(pause.resume);
         mainMenu.AddClick(reset.resetScene);
+        quit.AddClick(quit.Owner.Add(new QuitButton()).quit);
     }
 
     private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, string words,

@@ -80,7 +80,7 @@ public static class SampleScene
     {
         var b = new SceneBuilder(runtime);
         b.CameraObject = b.Obj("Main Camera");
-        b.Camera = b.CameraObject.Add(new Camera { OrthographicSize = 120f, BackgroundColor = new Rgba(0.02f, 0.025f, 0.04f) });
+        b.Camera = b.CameraObject.Add(new Camera { OrthographicSize = 120f, BackgroundColor = Art.Palette.Night });
         b.Canvas = b.Obj("Canvas");
         b.Canvas.Add(new Canvas { Width = 1920f, Height = 1080f });
         b.Hud = b.Obj(Names.GameHud, 0, 0, b.Canvas);
@@ -91,8 +91,10 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+        HudArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);
+        EndArea.BuildStartRing(b, b.Named(Names.MenuPanel), 850f, -40f, UiLayers.Menu);
         SettingsArea.Build(b);
     }
 

@@ -4,21 +4,36 @@ using Emberline.Game.Frame;
 namespace Emberline.Game.Scene;
 
 /// <summary>Sorting orders of the world layers, back to front.</summary>
+/// <remarks>
+/// Spaced widely: the body takes a band of its own, one order per tail segment, so that segment n
+/// draws under segment n - 1 (the part of the body nearer the head is on top where it crosses).
+/// </remarks>
 public static class Layers
 {
-    public const int Floor = -100;
-    public const int Grass = -60;
-    public const int CaveShadow = -50;
-    public const int Cave = -40;
-    public const int Waves = -30;
-    public const int FoodCircle = -10;
+    public const int Floor = -10000;
+    public const int Grass = -6000;
+    public const int CaveShadow = -5000;
+    public const int Cave = -4000;
+    public const int Waves = -3000;
+    public const int FoodCircle = -1000;
     public const int Food = 0;
-    public const int Body = 10;
-    public const int Aura = 15;
-    public const int Head = 20;
-    public const int Popup = 40;
-    public const int Walls = 50;
-    public const int WorldHud = 60;
+    /// <summary>The speed power-up's trail of after-images, under the whole body.</summary>
+    public const int Trail = 50;
+    /// <summary>Every piece's outline, under every piece: together they outline the body as one shape.</summary>
+    public const int BodyOutline = 100;
+    /// <summary>The deepest order a tail segment takes (the tip of the tail goes one below).</summary>
+    public const int BodyDeepest = 102;
+    /// <summary>The neck joint; segment n draws at Body - n.</summary>
+    public const int Body = 1000;
+    public const int Aura = 1500;
+    public const int Head = 2000;
+    /// <summary>Sparks, steam and the food's ring.</summary>
+    public const int Effects = 3000;
+    public const int Popup = 4000;
+    public const int Walls = 5000;
+    public const int WorldHud = 6000;
+    /// <summary>Over everything in the world: the flash of a hit.</summary>
+    public const int Flash = 9000;
 }
 
 /// <summary>What the area builders of "SampleScene" share while they make their objects.</summary>

@@ -1,6 +1,7 @@
 using Emberline.Engine;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
+using Emberline.Game.Look;
 using Emberline.Game.Snake;
 
 namespace Emberline.Game.Scene;
@@ -18,10 +19,8 @@ internal static class SnakeArea
     public const float CodaSize = 0.4f;
     public const float CodaAhead = 0.3f;
     public const float PowerBarX = 59f;
-    // The body sprite is 1.5 long and 0.9 thick: this makes it a 1.05 square.
-    private const float LeadScaleX = 0.7f, LeadScaleY = 1.1666666f;
 
-    private static readonly Rgba PowerColour = new(1f, 0.78f, 0.2f);
+    private static readonly Rgba PowerColour = Palette.Speed;
 
     public static void Build(SceneBuilder b)
     {
@@ -33,7 +32,7 @@ internal static class SnakeArea
         // A dim track shows where the bar will fill, so the column beside the arena reads as a meter.
         var track = b.Obj("PowerTrack", PowerBarX, 0f);
         track.Transform.LocalScale = new Vec3(1.2f, 30f, 0f);
-        b.Draw(track, GameArt.Bar, new Rgba(1f, 1f, 1f, 0.07f), Layers.WorldHud - 1);
+        b.Draw(track, GameArt.Bar, Palette.Track, Layers.WorldHud - 1);
 
         var power = b.Obj(Names.Power, PowerBarX, 0f);
         power.Transform.LocalScale = new Vec3(1.2f, 30f, 0f);
@@ -44,7 +43,10 @@ internal static class SnakeArea
         b.Draw(head, GameArt.SnakeHead, Rgba.Black, Layers.Head);
         // The eyes keep their own colours whatever the snake's colour.
         b.Draw(b.Obj("Occhi", 0f, 0f, head), GameArt.SnakeEyes, Rgba.White, Layers.Head + 1);
-        head.Add(new BoxTrigger(1f, 1f));
+        var headRim = Rim(b, head, "HeadRim", GameArt.SnakeHeadRim);
+        // Off until the head's start hook switches it on: a food placed on the head while the start
+        // screen shows must not be eaten before any run.
+        head.Add(new BoxTrigger(1f, 1f) { Enabled = false });
         // Added before the followers' behaviours so the head steps first in a frame and the lead
         // follower records where it now is: it then trails by exactly seven steps (1.4).
         head.Add(new player
@@ -61,15 +63,18 @@ internal static class SnakeArea
         // travel (the lead follower 1.4 back, segment 1 2.8 back) stay out of its reach.
         var coda = b.Obj(Names.Coda, CodaAhead, 0f, head);
         coda.Add(new BoxTrigger(CodaSize, CodaSize));
-        b.Obj(Names.FirstMarker, 0f, 0f, head);
+        var marker = b.Obj(Names.FirstMarker, 0f, 0f, head);
+        // Watches the head's tint, which the colour choice sets after the scene is built.
+        head.Add(new BodyLook { rim = headRim, watch = true });
 
-        // The lead follower never turns (it has no facing step), so it is drawn as a rounded square,
-        // the body sprite squeezed along its length: it reads as the neck joint in any direction.
+        // The lead follower never turns (it has no facing step), so it is drawn as a round joint:
+        // it reads as the neck in any direction.
         var lead = b.Obj(Names.LeadFollower, -1.4f, 0f);
-        lead.Transform.LocalScale = new Vec3(LeadScaleX, LeadScaleY, 1f);
-        b.Draw(lead, GameArt.SnakeBody, Rgba.Black, Layers.Body);
+        b.Draw(lead, GameArt.SnakeJoint, Rgba.Black, Layers.Body);
+        var leadRim = Rim(b, lead, "NeckRim", GameArt.SnakeJointRim);
         b.Obj(Names.Attacco, 0f, 0f, lead);
         lead.Add(new Chase { ControlSpeedG = signal });
+        lead.Add(new BodyLook { rim = leadRim });
         lead.SetActive(false);
 
         // Each clone of the template is a live segment: it jumps to the attachment point (the piece
@@ -83,10 +88,23 @@ internal static class SnakeArea
         int tail = layers.Add(Names.TailLayer);
         layers.SetMeets(tail, tail, false);
         template.Add(new BoxTrigger(SegmentTriggerLength, SegmentTriggerWidth) { Layer = tail });
+        var bodyRim = Rim(b, template, "BodyRim", GameArt.SnakeBodyRim);
         template.Add(new Chase2());
         template.Add(new Addocomponent());
+        template.Add(new BodyLook { rim = bodyRim, ordered = true });
         template.SetActive(false);
 
-        b.Label(Names.HighScoreText, b.Hud, 930f, 516f, "", 34f, TextAlign.Right);
+        // The tip of the tail: its own object, laid behind whichever piece holds the tail-end marker.
+        var tip = b.Obj("TailTip", 0f, -100f);
+        b.Draw(tip, GameArt.SnakeTailTip, Rgba.Black, Layers.BodyDeepest - 1, enabled: false);
+        var tipRim = Rim(b, tip, "TailTipRim", GameArt.SnakeTailTipRim);
+        tipRim.Enabled = false;
+        tip.Add(new TailTip { marker = marker, head = head, neck = lead, rim = tipRim });
+
+        b.Label(Names.HighScoreText, b.Hud, HudArea.RightEdge, HudArea.TopRowY, "", HudArea.ScoreSize, TextAlign.Right, Palette.TextDim);
     }
+
+    /// <summary>A piece's outline: a child drawn under the whole body, coloured by <see cref="BodyLook"/>.</summary>
+    private static SpriteRenderer Rim(SceneBuilder b, SceneObject piece, string name, Sprite sprite) =>
+        b.Draw(b.Obj(name, 0f, 0f, piece), sprite, Palette.RimDark, Layers.BodyOutline);
 }

@@ -26,12 +26,12 @@ public sealed partial class player
             {
                 if (movimentoOrizzontale > 0f)
                 {
-                    x = 1.5f - w.X;
+                    x = InsideWalls(1.5f - w.X, w.X);
                     FlagsAfterContact(right: true, left: false, up: false, down: false);
                 }
                 else if (movimentoOrizzontale < 0f)
                 {
-                    x = -1.5f - w.X;
+                    x = InsideWalls(-1.5f - w.X, w.X);
                     FlagsAfterContact(right: false, left: true, up: false, down: false);
                 }
                 else if (movimentoVerticale != 0f)
@@ -43,21 +43,21 @@ public sealed partial class player
                         FlagsAfterContact(right: false, left: false, up: false, down: true);
                     float headX = Transform.WorldPosition.X;
                     if (headX < 0f)
-                        x = -1.5f - w.X;
+                        x = InsideWalls(-1.5f - w.X, w.X);
                     else if (headX > 0f)
-                        x = 1.5f - w.X;
+                        x = InsideWalls(1.5f - w.X, w.X);
                 }
             }
             if (MathF.Abs(w.X) < MathF.Abs(w.Y))
             {
                 if (movimentoVerticale > 0f)
                 {
-                    y = 1.5f - w.Y;
+                    y = InsideWalls(1.5f - w.Y, w.Y);
                     FlagsAfterContact(right: false, left: false, up: true, down: false);
                 }
                 else if (movimentoVerticale < 0f)
                 {
-                    y = -1.5f - w.Y;
+                    y = InsideWalls(-1.5f - w.Y, w.Y);
                     FlagsAfterContact(right: false, left: false, up: false, down: true);
                 }
                 else if (movimentoOrizzontale != 0f)
@@ -68,9 +68,9 @@ public sealed partial class player
                         FlagsAfterContact(right: false, left: true, up: false, down: false);
                     float headY = Transform.WorldPosition.Y;
                     if (headY < 0f)
-                        y = -1.5f - w.Y;
+                        y = InsideWalls(-1.5f - w.Y, w.Y);
                     else if (headY > 0f)
-                        y = 1.5f - w.Y;
+                        y = InsideWalls(1.5f - w.Y, w.Y);
                 }
             }
         }
@@ -132,6 +132,20 @@ public sealed partial class player
         psciu!.Play();
         GControlSpeed!.Transform.LocalPosition = new Vec3(1f, 0f, 0f);
         distanzaPercorsoPerAzione = 0.47f;
+    }
+
+    /// <summary>
+    /// Keeps a wall's landing place inside the arena: no farther from the centre than the mirror place
+    /// 1.5 inward of the wall. A head running into a wall along its travel lands exactly there and is
+    /// untouched; one that was turned straight back while touching the wall (two arrow keys in one
+    /// frame) would otherwise land 1.5 beyond the opposite wall, where no wall ever meets it again.
+    /// </summary>
+    private static float InsideWalls(float landing, float wall)
+    {
+        float limit = MathF.Abs(wall) - 1.5f;
+        if (limit < 0f)
+            return landing; // a wall that near the centre marks no arena to stay in
+        return Math.Clamp(landing, -limit, limit);
     }
 
     // At most one direction flag is true: the turn rules rely on it.

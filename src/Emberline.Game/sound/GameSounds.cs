@@ -173,18 +173,25 @@ public static class GameSounds
 
     private static void LevelupArpeggio(float[] b)
     {
-        float[] notes = [72f, 76f, 79f, 84f, 88f];
-        var v = new Voice { Wave = Waveform.Square, Duty = 0.25f, Envelope = new Adsr(0.003f, 0.12f, 0.35f, 0.12f),
+        // A quick run up the major triad, then the whole chord rings out bright on top of it.
+        float[] run = [72f, 76f, 79f];
+        var v = new Voice { Wave = Waveform.Square, Duty = 0.25f, Envelope = new Adsr(0.003f, 0.12f, 0.35f, 0.1f),
             Filter = FilterKind.LowPass, CutoffHz = 4500f };
-        for (int i = 0; i < notes.Length; i++)
+        for (int i = 0; i < run.Length; i++)
         {
-            bool last = i == notes.Length - 1;
-            float at = 0.07f * i;
-            Layer(b, v, Midi(notes[i]), last ? 0.45f : 0.07f, 0.8f, at);
-            Layer(b, v with { Wave = Waveform.Triangle }, Midi(notes[i] - 12f), last ? 0.45f : 0.07f, 0.5f, at);
-            // An echo, quieter, an eighth later: sparkle without clutter.
-            Layer(b, v, Midi(notes[i]), 0.05f, 0.25f, at + 0.16f);
+            float at = 0.06f * i;
+            Layer(b, v, Midi(run[i]), 0.06f, 0.7f, at);
+            Layer(b, v with { Wave = Waveform.Triangle }, Midi(run[i] - 12f), 0.06f, 0.45f, at);
         }
+        var chord = new Voice { Wave = Waveform.Square, Duty = 0.3f, DetuneCents = 8f, Envelope = new Adsr(0.004f, 0.2f, 0.6f, 0.25f),
+            Filter = FilterKind.LowPass, CutoffHz = 5200f, CutoffEndHz = 1800f, VibratoCents = 10f, VibratoHz = 6f, VibratoDelay = 0.2f };
+        var bell = new Voice { Wave = Waveform.Sine, Envelope = Adsr.Hit(0.002f, 0.5f), Partials = [(2f, 0.3f, 0.2f), (3.01f, 0.12f, 0.08f)] };
+        foreach (float note in new[] { 84f, 88f, 91f, 96f })
+        {
+            Layer(b, chord, Midi(note), 0.4f, 0.4f, 0.18f);
+            Layer(b, bell, Midi(note), 0.5f, 0.25f, 0.18f);
+        }
+        Layer(b, chord with { Wave = Waveform.Triangle, DetuneCents = 0f }, Midi(72f), 0.4f, 0.5f, 0.18f);
     }
 
     private static void UiDing(float[] b) =>

@@ -113,6 +113,35 @@ public class HeadInArenaTests
         Assert.True(head.destra && !head.sinistra && head.movimentoOrizzontale == 0.2f, "a right key should be accepted and set the flags to right");
     }
 
+    [Fact]
+    public void Two_keys_that_turn_the_head_back_at_a_wall_leave_it_inside_the_arena()
+    {
+        // Down from frame 200; at frame 364 the head touches the bottom wall and Left then Up turn it
+        // straight back up in one frame. The mirror rule alone landed it above the top wall for good.
+        var game = Run(seed: 1);
+        var snake = game.Find(Names.Snake)!.Transform;
+        float highest = float.NegativeInfinity;
+        for (int frame = 1; frame <= 1200; frame++)
+        {
+            if (frame == 200)
+                game.Keys.Press(Key.Down);
+            if (frame == 364)
+            {
+                game.Keys.Press(Key.Left);
+                game.Keys.Press(Key.Up);
+            }
+            game.Step();
+            var p = snake.WorldPosition;
+            Assert.True(MathF.Abs(p.X) < 54.7f && MathF.Abs(p.Y) < 33.7f, $"frame {frame}: the head left the arena, at ({p.X}, {p.Y})");
+            if (frame > 364)
+                highest = MathF.Max(highest, p.Y);
+        }
+        // It went on up from just inside the top wall, met it and was carried across as usual.
+        Assert.True(highest > 32.5f, $"after the turn the head should have run up to the top wall, highest y {highest}");
+        Assert.True(game.Audio.PlayCount(Names.MuroSound) >= 2, "the head should have met the bottom wall and then the top one");
+        AssertNoErrors(game);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(21)]
@@ -144,6 +173,10 @@ public class HeadInArenaTests
                     key = MathF.Abs(dy) > 0.5f ? (dy > 0 ? Key.Up : Key.Down) : Key.Right;
                 }
                 game.Keys.Press(key);
+                // Now and then a second key in the same frame: a turn straight back is then possible,
+                // also while the head touches a wall.
+                if (!aiming && steering.Next(4) == 0)
+                    game.Keys.Press(keys[steering.Next(keys.Length)]);
                 nextTurn = frame + (aiming ? 2 : steering.Next(4, 90));
             }
             int murBefore = game.Audio.PlayCount(Names.MuroSound);

@@ -25,6 +25,13 @@ public class HeadWallTests
         { "sliding up at exactly x 0 stays put", 55f, 0f, 0f, 2f, 0f, 0.2f, 0f, 2f, ContactFixture.FlagsOf(false, false, true, false) },
         { "standing still against a side wall", 55f, 0f, 53.8f, 2f, 0f, 0f, 53.8f, 2f, ContactFixture.FlagsOf(false, false, false, true) },
         { "a wall on the diagonal only sounds", 30f, 30f, 29f, 29f, 0.2f, 0f, 29f, 29f, ContactFixture.FlagsOf(false, false, false, true) },
+        // Turned straight back while touching a wall (two keys in one frame): the mirror rule alone would
+        // put the head 1.5 beyond the opposite wall; it lands just inside it instead.
+        { "turned up while touching the bottom wall", 0f, -34f, 20.4f, -32.8f, 0f, 0.2f, 20.4f, 32.5f, ContactFixture.FlagsOf(false, false, true, false) },
+        { "turned down while touching the top wall", 0f, 34f, -3f, 32.8f, 0f, -0.2f, -3f, -32.5f, ContactFixture.FlagsOf(false, false, false, true) },
+        { "turned left while touching the right wall", 55f, 0f, 53.8f, 6f, -0.2f, 0f, -53.5f, 6f, ContactFixture.FlagsOf(false, true, false, false) },
+        { "turned right while touching the left wall", -55f, 0f, -53.8f, 6f, 0.47f, 0f, 53.5f, 6f, ContactFixture.FlagsOf(true, false, false, false) },
+        { "turned left while touching a side wall at 40", 40f, 0f, 38.8f, 0f, -0.2f, 0f, -38.5f, 0f, ContactFixture.FlagsOf(false, true, false, false) },
     };
 
     [Theory]

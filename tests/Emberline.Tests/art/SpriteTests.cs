@@ -82,8 +82,12 @@ public class SpriteTests
     // Drawn white and grey because the game tints them: tinting multiplies, so any hue would distort the colour chosen.
     [InlineData("snake-head")]
     [InlineData("snake-body")]
+    [InlineData("snake-head-rim")]
+    [InlineData("snake-body-rim")]
+    [InlineData("snake-joint")]
+    [InlineData("snake-tail-tip")]
+    [InlineData("spark")]
     [InlineData("bar")]
-    [InlineData("bottle")]
     [InlineData("aura")]
     [InlineData("hundred-points")]
     [InlineData("pixel")]
@@ -148,6 +152,21 @@ public class SpriteTests
                     Assert.True(px[i + c] == px[refI + c], $"{name}: ({x},{y}) should equal its {(alongX ? "row" : "column")} reference");
             }
         }
+    }
+
+    [Fact]
+    public void A_bottle_tinted_empty_shows_no_water_and_tinted_full_shows_it()
+    {
+        // The rules tint an empty bottle (1, 0, 0) and a full one white: the water carries no red, so
+        // the empty tint must wipe it out (a near-black inside) while the full one keeps it blue.
+        var s = GameArt.Bottle;
+        byte[] px = s.Render();
+        int w = s.PixelWidth;
+        int x = w / 2 + 4, y = s.PixelHeight * 3 / 4;
+        int i = (y * w + x) * 4;
+        Assert.True(px[i + 3] > 200, "bottle: the water low in the bottle should be nearly opaque");
+        Assert.True(px[i] < 20, $"bottle: the water must carry no red, or an empty bottle looks full (red {px[i]})");
+        Assert.True(px[i + 2] > 150 && px[i + 1] > 60, $"bottle: a full bottle's water should read blue, is ({px[i]},{px[i + 1]},{px[i + 2]})");
     }
 
     [Fact]

@@ -20,6 +20,23 @@ public class WindowGeometryTests
     }
 
     [Theory]
+    // requested w, h, screen w, h -> window w, h
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)] // fits: as asked
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)] // exactly the screen
+    [InlineData(3840, 2160, 1920, 1080, 1920, 1080)] // too large: the largest that fits, same shape
+    [InlineData(2560, 1080, 1920, 1080, 1920, 810)] // too wide: shrunk by the tighter side
+    [InlineData(1280, 1400, 1920, 1080, 987, 1080)] // too tall
+    [InlineData(640, 360, 1920, 1080, 960, 540)] // below the minimum: raised to it
+    [InlineData(800, 900, 1920, 1080, 960, 900)] // each side is raised on its own
+    [InlineData(1280, 720, 800, 600, 960, 540)] // a screen under the minimum still gets the minimum
+    [InlineData(5000, 3000, 0, 0, 5000, 3000)] // screen size unknown: the request stands
+    public void Window_size_is_at_least_the_minimum_and_fits_the_screen(int rw, int rh, int sw, int sh, int w, int h)
+    {
+        var fit = Geometry.FitWindow(rw, rh, sw, sh);
+        Assert.True(fit == (w, h), $"{rw}x{rh} on a {sw}x{sh} screen: expected {w}x{h}, got {fit.Width}x{fit.Height}");
+    }
+
+    [Theory]
     [InlineData(0f, 720f, 720f)] // the top row of the window is the top of the y-up range
     [InlineData(720f, 720f, 0f)] // the bottom edge is y = 0
     [InlineData(100f, 720f, 620f)]

@@ -60,6 +60,25 @@ internal sealed class Thrower : Behaviour
     }
 }
 
+/// <summary>A start that throws its first few times, as one reaching for an object not there yet.</summary>
+internal sealed class FlakyStart : Behaviour
+{
+    internal int failures;
+    internal int starts;
+    internal int updates;
+    internal bool completed;
+
+    public override void Start()
+    {
+        starts++;
+        if (starts <= failures)
+            throw new InvalidOperationException("not ready");
+        completed = true;
+    }
+
+    public override void Update() => updates++;
+}
+
 internal sealed class Counter : Behaviour
 {
     public int steps;
@@ -283,6 +302,21 @@ public class FrameTests
         Assert.DoesNotContain(victim, rt.Scene.Objects);
         Assert.DoesNotContain(child, rt.Scene.Objects);
         Assert.Null(rt.Scene.FindIncludingInactive("Food"));
+    }
+
+    [Fact]
+    public void Start_that_throws_runs_again_each_frame_until_it_completes_and_frames_wait_for_it()
+    {
+        var rt = new Runtime();
+        var flaky = rt.Scene.Create("Snake").Add(new FlakyStart { failures = 2 });
+
+        rt.Step(2);
+        Assert.True(flaky.starts == 2 && flaky.updates == 0, $"two failed starts and no frame yet, got {flaky.starts} starts, {flaky.updates} updates");
+        Assert.Equal(2, rt.Log.ErrorCount("FlakyStart.Start on \"Snake\": InvalidOperationException: not ready"));
+
+        rt.Step(3);
+        Assert.True(flaky.starts == 3 && flaky.completed && flaky.updates == 3,
+            $"the third start completes and frames run from then on, got {flaky.starts} starts, {flaky.updates} updates");
     }
 
     [Fact]

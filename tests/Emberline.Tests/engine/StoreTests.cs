@@ -228,7 +228,7 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_of_the_wrong_json_type_are_skipped_one_line_each_and_the_rest_kept()
+    public void Values_of_the_wrong_json_type_are_skipped_one_line_each_the_rest_kept_and_the_file_copied_aside()
     {
         WriteFile("""
             {
@@ -247,7 +247,8 @@ public sealed class FileStoreTests : IDisposable
             }
             """);
 
-        var store = new FileStore(StorePath);
+        byte[] original = File.ReadAllBytes(StorePath);
+        var store = new FileStore(StorePath, clock: () => Stamp);
 
         Assert.Equal(2, store.GetInt("selezioneLivello"));
         Assert.Equal(17f, store.GetFloat("Punteggi4"));
@@ -258,9 +259,19 @@ public sealed class FileStoreTests : IDisposable
             Assert.False(store.HasKey(key), $"\"{key}\" holds a value of the wrong JSON type and must be skipped");
             Assert.Single(store.Messages, m => m.Contains($"\"{key}\""));
         }
-        Assert.Equal(skipped.Length, store.Messages.Count);
         Assert.Equal(3, store.Snapshot.Count);
         Assert.True(File.Exists(StorePath), "a file with a few bad values is not moved aside");
+
+        // The next save drops what was skipped, so the file as it was is copied aside first and the
+        // summary says where.
+        string aside = StorePath + ".broken-20261223-001500";
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        string summary = Assert.Single(store.Messages, m => m.Contains(aside, StringComparison.Ordinal));
+        Assert.Contains("9 entries that could not be read", summary, StringComparison.Ordinal);
+        Assert.Equal(skipped.Length + 1, store.Messages.Count);
+        store.SetInt("Elemento", 1);
+        store.Flush();
+        Assert.Equal(original, File.ReadAllBytes(aside));
     }
 
     [Fact]
@@ -412,5 +423,107 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal("3DCCCCCD", root.GetProperty("f").GetProperty("bits").GetString());
         Assert.Equal("text", root.GetProperty("t").GetProperty("type").GetString());
         Assert.Equal("x", root.GetProperty("t").GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void A_link_at_the_store_path_is_followed_and_stays_a_link()
+    {
+        Directory.CreateDirectory(_folder);
+        string target = Path.Combine(_folder, "real-store.json");
+        string link = Path.Combine(_folder, "store-link.json");
+        var first = new FileStore(target);
+        first.SetInt("Elemento", 2);
+        first.Flush();
+        File.CreateSymbolicLink(link, target);
+
+        var store = new FileStore(link);
+        Assert.Equal(2, store.GetInt("Elemento"));
+        store.SetInt("Elemento", 3);
+        store.Flush();
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(3, new FileStore(target).GetInt("Elemento"));
+    }
+
+    [Fact]
+    public void A_named_pipe_at_the_store_path_is_refused_without_waiting_on_it()
+    {
+        Directory.CreateDirectory(_folder);
+        string pipe = Path.Combine(_folder, "pipe.json");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe))
+            mk.WaitForExit();
+        Assert.True(File.Exists(pipe), "mkfifo should have made the pipe");
+
+        Assert.Contains("named pipe", FileStore.CheckPath(pipe), StringComparison.Ordinal);
+        var store = new FileStore(pipe); // would wait for a writer for ever if it opened the pipe
+        Assert.Contains("named pipe", Assert.Single(store.Messages), StringComparison.Ordinal);
+        store.SetInt("Elemento", 1);
+        store.Flush();
+        Assert.True(store.Unsaved, "nothing is written through a pipe");
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_store_reads_it_but_saves_nothing_while_the_first_runs()
+    {
+        var first = new FileStore(StorePath, exclusive: true);
+        first.SetInt("Elemento", 5);
+        first.Flush();
+
+        var second = new FileStore(StorePath, exclusive: true);
+        Assert.Equal(5, second.GetInt("Elemento"));
+        Assert.Contains("another Emberline", Assert.Single(second.Messages), StringComparison.Ordinal);
+        second.SetInt("Elemento", 9);
+        second.Close();
+        Assert.True(second.Unsaved);
+        Assert.Equal(5, new FileStore(StorePath).GetInt("Elemento"));
+
+        first.Dispose();
+        var third = new FileStore(StorePath, exclusive: true);
+        Assert.Empty(third.Messages);
+        third.Dispose();
+    }
+
+    [Fact]
+    public void A_save_that_fails_leaves_no_temp_file_and_says_what_is_wrong_until_one_goes_through()
+    {
+        var store = new FileStore(StorePath);
+        store.SetInt("Elemento", 1);
+        store.Flush();
+        // A folder where the store file goes: the temp file is written, the rename fails.
+        File.Delete(StorePath);
+        Directory.CreateDirectory(Path.Combine(StorePath, "in-the-way"));
+
+        store.SetInt("Elemento", 2);
+        store.Flush();
+        Assert.False(File.Exists(store.TempPath), "the temp file of a failed save should be removed");
+        Assert.True(store.Unsaved && store.SaveProblem is not null, "the failure should be told");
+
+        Directory.Delete(StorePath, recursive: true);
+        store.SetInt("Elemento", 3);
+        store.Flush();
+        Assert.False(store.Unsaved);
+        Assert.Null(store.SaveProblem);
+    }
+
+    [Theory]
+    // What the store path check refuses before the game starts, and the words that say why.
+    [InlineData("", "empty")]
+    [InlineData("   ", "empty")]
+    [InlineData("{folder}/", "names a folder")]
+    [InlineData("{folder}", "is a folder")]
+    [InlineData("{file}/store.json", "is a file")]
+    [InlineData("{file}/deeper/store.json", "is a file")]
+    public void Store_path_check_refuses_what_cannot_hold_a_store(string path, string words)
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "plain.txt");
+        File.WriteAllText(file, "x");
+        string given = path.Replace("{folder}", _folder).Replace("{file}", file);
+
+        string? problem = FileStore.CheckPath(given);
+
+        Assert.True(problem is not null && problem.Contains(words, StringComparison.Ordinal), $"\"{given}\": expected a problem saying \"{words}\", got \"{problem}\"");
+        Assert.Null(FileStore.CheckPath(Path.Combine(_folder, "new", "store.json")));
+        Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 }

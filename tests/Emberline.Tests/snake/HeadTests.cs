@@ -139,8 +139,40 @@ public class HeadStartTests
         var head = game.Find(Names.Snake)!;
         Assert.Equal(new Vec3(0, 0, 0), head.Transform.LocalPosition);
         Assert.Null(game.Find(Names.LeadFollower));
+        Assert.False(head.Get<BoxTrigger>()!.Enabled, "the head's trigger stays off until its start hook switches it on");
         SampleScene.StartRun(game);
         game.Step(100);
         Assert.Equal(0.4f, head.Transform.LocalPosition.X, 5);
+    }
+
+    [Fact]
+    public void Food_lying_on_the_head_is_not_eaten_on_the_start_screen()
+    {
+        var game = SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() });
+        // The food's start picks its place; put it on the head afterwards, as an unlucky seed does.
+        game.Step();
+        var food = game.Find(Names.Food)!;
+        food.Transform.LocalPosition = game.Find(Names.Snake)!.Transform.LocalPosition;
+        game.Step(120);
+        Assert.Equal(0, game.Audio.PlayCount(Names.PopSound));
+        Assert.Equal(0f, game.Store.GetFloat(StoreKeys.FoodEaten));
+        Assert.False(game.Log.HasErrors, "the start screen should log no error:\n" + string.Join("\n", game.Log.Lines));
+    }
+
+    [Fact]
+    public void A_head_whose_start_failed_starts_again_once_the_missing_label_is_back_and_then_runs()
+    {
+        var run = new SnakeRun();
+        var label = run.Game.Find(Names.HighScoreText)!;
+        label.SetActive(false);
+        run.Game.Step(3);
+        string error = run.Game.Log.Lines.Single(l => l.Contains("player.Start", StringComparison.Ordinal));
+        Assert.Contains("(x3)", error, StringComparison.Ordinal);
+
+        label.SetActive(true);
+        run.PastZoom();
+        run.Game.Step(10);
+        Assert.True(run.Head.Transform.LocalPosition.X > 1f, $"the head should run once its start went through, is at {run.Head.Transform.LocalPosition.X}");
+        Assert.True(run.Head.Get<BoxTrigger>()!.Enabled, "the completed start switches the trigger on");
     }
 }

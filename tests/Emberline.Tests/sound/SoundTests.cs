@@ -81,6 +81,36 @@ public class SoundTests
     }
 }
 
+public class EndSoundTests
+{
+    private static int Crossings(float[] x, float from, float to)
+    {
+        int n = 0;
+        for (int i = Math.Max(1, (int)(from * 44100)); i < (int)(to * 44100); i++) if ((x[i - 1] < 0f) != (x[i] < 0f)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_experience_whistle_rises()
+    {
+        float[] x = GameSounds.Fischiettio.Render();
+        int early = Crossings(x, 0.01f, 0.04f), late = Crossings(x, 0.09f, 0.12f);
+        Assert.True(late > early * 1.15f, $"the whistle should end higher than it starts: {early} then {late} crossings in 30 ms");
+    }
+
+    [Fact]
+    public void The_level_up_rings_on_after_its_run_up()
+    {
+        float[] x = GameSounds.Levelup.Render();
+        double sum = 0;
+        int from = (int)(0.45f * 44100), to = (int)(0.55f * 44100);
+        for (int i = from; i < to; i++) sum += x[i] * x[i];
+        float rms = (float)Math.Sqrt(sum / (to - from));
+        // The three notes of the run are over by 0.3 s; the chord they lead to is still sounding at 0.5 s.
+        Assert.True(rms > 0.05f, $"RMS {rms} at 0.45..0.55 s: the closing chord should still ring");
+    }
+}
+
 public class SynthTests
 {
     private static int ZeroCrossings(float[] x, int from, int to)

@@ -1,0 +1,198 @@
+using Emberline.Engine;
+
+namespace Emberline.Tests.Progression;
+
+public class RingTests
+{
+    [Fact]
+    public void An_empty_store_and_no_points_draw_nothing_and_store_level_zero()
+    {
+        var f = new RingFixture();
+        f.Start(0);
+        f.Game.Step(60);
+
+        Assert.Equal((0, 0, 0f, 64), (f.Store.GetInt("accumulaExp"), f.Store.GetInt("livelloPg"), f.Store.GetFloat("puntiExp"), f.Store.GetInt("puntiExpMax")));
+        Assert.True(f.Store.HasKey("accumulaExp"));
+        Assert.Equal(0, f.AllDots());
+        Assert.Equal(["Exp8", "Exp9"], f.Containers());
+        Assert.Equal(RingFixture.SceneLabel, f.Label.Text);
+        Assert.Equal(0, f.Game.Audio.PlayCount("Fischiettio"));
+    }
+
+    [Theory]
+    // stored total, new points, then the stored level, points in it, points it needs, and the log line
+    [InlineData(64, 10, 2, 10f, 72, "livello:2 10/72")]
+    [InlineData(136, 0, 2, 0f, 80, "livello:3 0/80")]
+    [InlineData(148, 0, 3, 12f, 80, "livello:3 12/80")]
+    [InlineData(0, 63, 1, 63f, 64, "livello:1 63/64")]
+    [InlineData(0, 64, 1, 0f, 72, "livello:2 0/72")]
+    public void The_total_decides_the_stored_level(int total, int points, int level, float inLevel, int needed, string line)
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", total);
+        var f = new RingFixture(store);
+        f.Start(points);
+
+        Assert.Equal(total + points, store.GetInt("accumulaExp"));
+        Assert.Equal((level, inLevel, needed), (store.GetInt("livelloPg"), store.GetFloat("puntiExp"), store.GetInt("puntiExpMax")));
+        Assert.Equal(line, f.Game.Log.Lines.Last(l => l.StartsWith("livello:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Level_one_dots_walk_round_a_circle_of_radius_100()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 63);
+        var f = new RingFixture(store);
+        f.Start(0);
+
+        var dots = f.Dots(8);
+        Assert.Equal(63, dots.Count);
+        Assert.Equal(-8.333f, dots[0].X, 3);
+        Assert.Equal(99.652f, dots[0].Y, 3);
+        Assert.Equal(-66.667f, dots[7].X, 3);
+        Assert.Equal(74.536f, dots[7].Y, 3);
+        Assert.All(dots, d => Assert.Equal(100f, MathF.Sqrt(d.X * d.X + d.Y * d.Y), 3));
+        Assert.Equal("Livello 1\n\n\n63/64", f.Label.Text);
+
+        // The sixty-fourth point lands back on top and completes the level.
+        f.Start(1);
+        f.CountUp();
+        Assert.Equal((0f, 8f), (f.Ring.cateto1, f.Ring.cateto2));
+        Assert.Equal("Livello 2\n\n\n0/72", f.Label.Text);
+        Assert.Equal(["Exp9", "Exp10"], f.Containers());
+        Assert.Equal(0, f.AllDots());
+    }
+
+    [Fact]
+    public void Earlier_points_appear_at_once_and_new_ones_one_by_one()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 64);
+        var f = new RingFixture(store);
+        f.Start(10);
+
+        // Level 1 is replayed in this frame and left silently; its dots went with their container.
+        Assert.Equal(["Exp9", "Exp10"], f.Containers());
+        Assert.Equal(0, f.AllDots());
+        Assert.Equal("Livello 2\n\n\n0/72", f.Label.Text);
+        Assert.False(f.Banner.ActiveSelf);
+        Assert.Equal(0, f.Game.Audio.PlayCount("LevelupSound"));
+
+        var frames = new List<long>();
+        int seen = 0;
+        while (f.Ring.exp > 0)
+        {
+            f.Game.Step();
+            if (f.Dots(9).Count != seen)
+            {
+                seen = f.Dots(9).Count;
+                frames.Add(f.Game.FrameCount);
+            }
+        }
+        Assert.Equal(10, frames.Count);
+        // Half a second before the first, then one every 0.07 s (five frames at 60 a second).
+        Assert.InRange(frames[0] - 1, 30, 31);
+        Assert.All(frames.Zip(frames.Skip(1)), p => Assert.Equal(5, p.Second - p.First));
+        Assert.Equal(10, f.Game.Audio.PlayCount("Fischiettio"));
+        Assert.Equal("Livello 2\n\n\n10/72", f.Label.Text);
+        Assert.All(f.Dots(9), d => Assert.Equal(100f, MathF.Sqrt(d.X * d.X + d.Y * d.Y), 3));
+    }
+
+    [Fact]
+    public void A_level_gained_while_counting_sounds_and_shows_the_banner_for_a_second()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 60);
+        var f = new RingFixture(store);
+        f.Start(10);
+        while (f.Ring.puntiExpMax == 8)
+            f.Game.Step();
+
+        Assert.True(f.Banner.ActiveSelf);
+        Assert.Equal(1, f.Game.Audio.PlayCount("LevelupSound"));
+        Assert.Contains("levelup! livello:2", f.Game.Log.Lines);
+        float shownAt = f.Game.Time;
+        while (f.Banner.ActiveSelf)
+            f.Game.Step();
+        Assert.InRange(f.Game.Time - shownAt, 1f, 1f + 2f / 60f);
+        f.CountUp();
+        Assert.Equal("Livello 2\n\n\n6/72", f.Label.Text);
+        Assert.Equal(1, f.Game.Audio.PlayCount("LevelupSound"));
+    }
+
+    [Fact]
+    public void Three_starts_in_a_row_each_draw_one_ring_on_its_circle()
+    {
+        var f = new RingFixture();
+        int[] runs = [10, 12, 70];
+        int total = 0;
+        foreach (int points in runs)
+        {
+            f.Start(points);
+            f.CountUp();
+            f.Game.Step();
+            total += points;
+
+            int level = f.Store.GetInt("livelloPg");
+            float inLevel = f.Store.GetFloat("puntiExp");
+            int m = f.Ring.puntiExpMax;
+            Assert.Equal(2, f.Containers().Count);
+            Assert.Equal(["Exp" + m, "Exp" + (m + 1)], f.Containers());
+            Assert.Equal((int)inLevel, f.AllDots());
+            Assert.All(f.Dots(m), d => Assert.Equal(100f, MathF.Sqrt(d.X * d.X + d.Y * d.Y), 3));
+            // The first dot of a level is just left of the top, whichever start drew it.
+            var first = f.Dots(m)[0];
+            Assert.True(first.Y > 99f && first.X < 0f, $"after {total} points the first dot is at {first}, not just left of the top");
+            Assert.Equal("Livello " + level + "\n\n\n" + inLevel + "/" + (8 * m), f.Label.Text);
+        }
+        Assert.Equal(92, f.Store.GetInt("accumulaExp"));
+    }
+
+    [Fact]
+    public void A_repeated_start_replays_earlier_levels_silently()
+    {
+        var f = new RingFixture();
+        f.Start(70);
+        f.CountUp();
+        Assert.Equal(1, f.Game.Audio.PlayCount("LevelupSound"));
+        f.Game.Step(70);
+
+        f.Start(3);
+        Assert.Equal(1, f.Game.Audio.PlayCount("LevelupSound"));
+        Assert.False(f.Banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Destroy_takes_the_ring_away_even_when_its_panel_is_hidden()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 20);
+        var f = new RingFixture(store);
+        f.Start(0);
+        Assert.Equal(20, f.AllDots());
+
+        f.RingObj.SetActive(false);
+        f.Ring.Destroy();
+        f.Game.Step();
+
+        Assert.Empty(f.Containers());
+        Assert.DoesNotContain(f.Game.Scene.Objects, o => o.Name.StartsWith("Exp", StringComparison.Ordinal) && o.Name != "Exp" && o.Name != "Exp1");
+    }
+
+    [Fact]
+    public void The_start_screen_ring_shows_the_stored_level_when_the_scene_starts()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 148);
+        var game = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { Store = store });
+        game.Step();
+
+        var ring = game.Find("LivelloPgStart")!;
+        var label = ring.Transform.Children.Select(t => t.Owner).Single(o => o.Name == "LivelloText").Get<TextLabel>()!;
+        Assert.Equal("Livello 3\n\n\n12/80", label.Text);
+        Assert.Equal(12, game.Find("Exp10")!.Transform.Children.Count);
+        Assert.Equal(148, store.GetInt("accumulaExp"));
+        Assert.Equal(0, game.Audio.PlayCount("LevelupSound"));
+    }
+}
