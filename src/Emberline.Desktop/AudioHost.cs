@@ -29,7 +29,12 @@ internal sealed unsafe class AudioHost : IDisposable
         _runtime = runtime;
         if (!tryDevice)
             return;
+        // Without a sound card ALSA writes some thirty lines of its own while the device is probed, and
+        // Raylib a warning: the player gets one line of ours instead.
+        QuietAlsa.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
@@ -206,6 +211,20 @@ internal sealed unsafe class AudioHost : IDisposable
         v.Loaded = true;
     }
 
+    /// <summary>
+    /// Closes the device, waiting at most <paramref name="limit"/>: a sound server that died mid-run
+    /// leaves the device's close waiting for ever on a thread that will not end. False when it did not
+    /// close in time; the process can then leave without it (the store is saved before this).
+    /// </summary>
+    public bool Close(TimeSpan limit)
+    {
+        if (!Ready)
+            return true;
+        var closing = new Thread(Dispose) { IsBackground = true, Name = "audio close" };
+        closing.Start();
+        return closing.Join(limit);
+    }
+
     public void Dispose()
     {
         if (!Ready)
@@ -344,5 +363,30 @@ internal sealed unsafe class AudioHost : IDisposable
                 Raylib.UnloadAudioStream(_stream);
             _hasStream = false;
         }
+    }
+}
+
+/// <summary>Sends ALSA's own error lines nowhere (it prints them to stderr by default).</summary>
+internal static unsafe class QuietAlsa
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        if (_installed || !OperatingSystem.IsLinux())
+            return;
+        _installed = true;
+        // The same library the audio backend loads: its error handler is one per process.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out nint lib))
+            return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out nint set))
+            return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&Ignore);
+    }
+
+    // ALSA's handler is variadic; the fixed arguments come first and the rest are never read here.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void Ignore(nint file, int line, nint function, int error, nint format)
+    {
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Emberline.Engine;
 
 namespace Emberline.Desktop;
 
@@ -16,10 +17,20 @@ internal static class CommandLine
     public static HostOptions? Parse(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
     {
         var store = new Option<string>("--store") { Description = "Path of the save file (default: the user's data folder).", HelpName = "PATH" };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1UL };
+        var seed = new Option<ulong?>("--seed")
+        {
+            Description = "Seed of the random source (default: a new one each launch; --stats prints it).",
+            HelpName = "N",
+            CustomParser = r => Whole<ulong>(r, "--seed", "a whole number from 0", ulong.TryParse),
+        };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
         var quick = new Option<bool>("--quick") { Description = "Start a run at once, skipping the menu." };
-        var frames = new Option<long>("--frames") { Description = "Run N engine frames, then exit 0.", HelpName = "N" };
+        var frames = new Option<long>("--frames")
+        {
+            Description = "Run N engine frames, then exit.",
+            HelpName = "N",
+            CustomParser = r => Whole<long>(r, "--frames", "a whole number from 1", long.TryParse),
+        };
         var screenshot = new Option<string[]>("--screenshot")
         {
             Description = "Save the picture after engine frame FRAME as a PNG at PATH (repeatable).",
@@ -27,13 +38,31 @@ internal static class CommandLine
             AllowMultipleArgumentsPerToken = false,
         };
         var input = new Option<string>("--input") { Description = "Replay a script of timed key presses and pointer events (format above).", HelpName = "PATH" };
+        var record = new Option<string>("--record") { Description = "Write this session's input to PATH as an --input script (with its seed), to replay it exactly.", HelpName = "PATH" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound (the game behaves the same)." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => 720 };
+        var width = new Option<int>("--width")
+        {
+            Description = "Window width in pixels.",
+            HelpName = "W",
+            DefaultValueFactory = _ => 1280,
+            CustomParser = r => Whole<int>(r, "--width", "a whole number of pixels", int.TryParse),
+        };
+        var height = new Option<int>("--height")
+        {
+            Description = "Window height in pixels.",
+            HelpName = "H",
+            DefaultValueFactory = _ => 720,
+            CustomParser = r => Whole<int>(r, "--height", "a whole number of pixels", int.TryParse),
+        };
         var demo = new Option<bool>("--demo") { Hidden = true };
         var uncapped = new Option<bool>("--uncapped") { Description = "Run frames as fast as the machine allows (the game's own clock keeps its pace per frame)." };
-        var warp = new Option<long>("--warp") { Description = "Run the first N engine frames without drawing them, to reach a late moment of a scripted run quickly.", HelpName = "N" };
+        var warp = new Option<long>("--warp")
+        {
+            Description = "Run the first N engine frames without drawing them, to reach a late moment of a scripted run quickly.",
+            HelpName = "N",
+            CustomParser = r => Whole<long>(r, "--warp", "a whole number from 0", long.TryParse),
+        };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
 
         frames.Validators.Add(r =>
@@ -56,10 +85,20 @@ internal static class CommandLine
             if (TryValue(r, out string? path) && path is not null && !File.Exists(path))
                 r.AddError($"--input: no file at \"{path}\".");
         });
+        store.Validators.Add(r =>
+        {
+            if (TryValue(r, out string? path) && FileStore.CheckPath(path ?? "") is { } problem)
+                r.AddError($"--store: {problem}.");
+        });
+        record.Validators.Add(r =>
+        {
+            if (TryValue(r, out string? path) && CheckRecordPath(path ?? "") is { } problem)
+                r.AddError($"--record: {problem}.");
+        });
 
         var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
         {
-            store, seed, fullscreen, quick, frames, screenshot, input, mute, stats, width, height, demo,
+            store, seed, fullscreen, quick, frames, screenshot, input, record, mute, stats, width, height, demo,
             uncapped, autopilot, warp,
         };
 
@@ -93,11 +132,25 @@ internal static class CommandLine
             }
         }
 
+        // Without --store the default file is checked the same way: a data folder that cannot be
+        // written is better told now than found out at the first save.
+        if (result.GetValue(store) is null && FileStore.CheckPath(FileStore.DefaultPath()) is { } defaultProblem)
+        {
+            stderr.WriteLine($"emberline: the save file: {defaultProblem}; choose another with --store PATH.");
+            exitCode = BadUsage;
+            return null;
+        }
+
         exitCode = 0;
+        ulong? givenSeed = result.GetValue(seed);
         return new HostOptions
         {
             StorePath = result.GetValue(store),
-            Seed = result.GetValue(seed),
+            // A different game each launch unless a seed is given; the seed is printed by --stats and
+            // written into a --record file, so any run can be played again.
+            Seed = givenSeed ?? (ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+            SeedGiven = givenSeed is not null,
+            RecordPath = result.GetValue(record),
             Fullscreen = result.GetValue(fullscreen),
             Quick = result.GetValue(quick),
             Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
@@ -113,6 +166,31 @@ internal static class CommandLine
             Autopilot = result.GetValue(autopilot),
             Warp = Math.Max(0L, result.GetValue(warp)),
         };
+    }
+
+    private delegate bool TryParser<T>(string? s, NumberStyles style, IFormatProvider? provider, out T value);
+
+    /// <summary>A whole number in plain digits, or one message that says what was expected (no type names).</summary>
+    private static T Whole<T>(ArgumentResult r, string name, string expected, TryParser<T> parse) where T : struct
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out T value) && !text.StartsWith('+'))
+            return value;
+        r.AddError($"{name} must be {expected}, got \"{text}\".");
+        return default;
+    }
+
+    /// <summary>Where a recording goes: a file (new or replaced) in a folder that exists.</summary>
+    internal static string? CheckRecordPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            return "the path is empty";
+        if (Directory.Exists(path) || path.EndsWith('/'))
+            return $"\"{path}\" is a folder; give the path of a file";
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+            return $"the folder \"{folder}\" does not exist";
+        return null;
     }
 
     /// <summary>A value that does not even convert is reported by the parser itself; validators skip it.</summary>

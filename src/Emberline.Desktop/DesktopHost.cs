@@ -40,7 +40,14 @@ internal sealed unsafe class DesktopHost
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
     // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
     // does not allocate in the frame that writes it.
-    internal static IStore OpenStore(string? path) => new FileStore(path) { BackgroundWrites = true };
+    // The store is held exclusively: a second game on the same file plays, but saves nothing over the first.
+    internal static IStore OpenStore(string? path) => new FileStore(path, exclusive: true) { BackgroundWrites = true };
+
+    /// <summary>How long closing the sound device may take at exit before the game leaves without it.</summary>
+    internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
+
+    private InputRecorder? _recorder;
+    private bool _shotFailed;
 
     /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
     private static HostSettings? OpenSettings(IStore store)
@@ -65,6 +72,8 @@ internal sealed unsafe class DesktopHost
     {
         var fontSearch = new FontLocator();
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        if (_options.RecordPath is { } recordPath)
+            _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
         // The log reaches the console: what the store said while opening, then every later line.
         foreach (var line in runtime.Log.Lines)
             Console.Error.WriteLine("emberline: " + line);
@@ -214,9 +223,12 @@ internal sealed unsafe class DesktopHost
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
                 stats.AssetsReadyMs = MsSinceProcessStart();
 
+            _recorder?.EndFrame();
+
             Raylib.BeginDrawing();
             var picture = Picture(runtime);
             renderer.Draw(runtime, picture);
+            SaveNotice(runtime, font.Font);
             bool shot = TakeScreenshots(runtime.FrameCount);
             Rlgl.DrawRenderBatchActive();
             _gpu.Finish();
@@ -231,7 +243,8 @@ internal sealed unsafe class DesktopHost
                 stats.StartupMs = MsSinceProcessStart();
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
-                audio = new AudioHost(runtime, tryDevice: true);
+                // Muted, the device is not even opened.
+                audio = new AudioHost(runtime, tryDevice: !_options.Mute);
                 audio.SynthesiseInBackground();
             }
 
@@ -245,17 +258,63 @@ internal sealed unsafe class DesktopHost
         }
 
         for (; _nextShot < _shots.Length; _nextShot++)
+        {
             Console.Error.WriteLine($"emberline: no screenshot at frame {_shots[_nextShot].Frame}: the run ended at frame {runtime.FrameCount}.");
+            _shotFailed = true;
+        }
 
         RememberWindow();
-        audio?.Dispose();
+        // Progress first: a device that hangs on closing must not cost the last save.
+        runtime.Shutdown();
+        _recorder?.Dispose();
+        bool audioClosed = audio?.Close(AudioCloseLimit) ?? true;
+        if (!audioClosed)
+            Console.Error.WriteLine($"emberline: the sound device did not close within {AudioCloseLimit.TotalSeconds:F0} s; leaving without it.");
         renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
-        runtime.Shutdown();
         if (_options.Stats)
+        {
+            Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
-        return 0;
+        }
+        int code = _shotFailed ? 1 : 0;
+        if (runtime.Store is FileStore store && store.Unsaved)
+        {
+            if (store.SaveProblem is { } problem && problem.StartsWith("another Emberline", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"emberline: this session's progress was kept in memory only: {problem} (\"{store.Path}\").");
+            }
+            else
+            {
+                Console.Error.WriteLine($"emberline: this session's progress could not be saved: {store.SaveProblem}.");
+                code = 1;
+            }
+        }
+        Console.Out.Flush();
+        Console.Error.Flush();
+        if (!audioClosed)
+        {
+            // The device's thread is stuck in the sound server's teardown and would hold the process
+            // at its exit; everything is saved and said, so leave now.
+            Environment.Exit(code);
+        }
+        return code;
+    }
+
+    /// <summary>A small line at the foot of the window while progress is not being saved.</summary>
+    private static void SaveNotice(Runtime runtime, Font font)
+    {
+        if (runtime.Store is not FileStore { Unsaved: true } store)
+            return;
+        string text = store.SaveProblem is { } p && p.StartsWith("another Emberline", StringComparison.Ordinal)
+            ? "Progress is not being saved: another Emberline is using the save file."
+            : "Progress is not being saved: the save file cannot be written.";
+        float size = Math.Max(12, Raylib.GetRenderHeight() / 45);
+        var extent = Raylib.MeasureTextEx(font, text, size, 0f);
+        float y = Raylib.GetRenderHeight() - size - 10;
+        Raylib.DrawRectangle(4, (int)(y - 5), (int)extent.X + 14, (int)size + 10, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(font, text, new Vector2(11, y), size, 0f, new Color(255, 200, 120, 230));
     }
 
     /// <summary>
@@ -296,6 +355,7 @@ internal sealed unsafe class DesktopHost
             // Held, so the game sees it down until the key comes up; a press and release within one
             // frame is caught because the release is only looked for afterwards.
             runtime.Keys.Press(key, hold: true);
+            _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
             // W, A, S and D steer like the arrows (the letters still reach the game as well).
             var arrow = KeyMap.SteeringAlias(rk);
@@ -359,10 +419,18 @@ internal sealed unsafe class DesktopHost
         float x = m.X * sx;
         float y = Geometry.FlipY(m.Y * sy, Raylib.GetRenderHeight());
         runtime.Pointer.MoveTo(x, y);
+        long frame = runtime.FrameCount + 1;
+        _recorder?.Move(frame, x, y);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
             runtime.Pointer.Press(x, y);
+            _recorder?.Press(frame, x, y);
+        }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
             runtime.Pointer.Release(x, y);
+            _recorder?.Release(frame, x, y);
+        }
     }
 
     private void ReleaseHeld(Runtime runtime)
@@ -372,6 +440,7 @@ internal sealed unsafe class DesktopHost
             if (Raylib.IsKeyUp(_held[i].Raylib))
             {
                 runtime.Keys.Release(_held[i].Engine);
+                _recorder?.KeyUp(runtime.FrameCount + 1, _held[i].Engine);
                 _held.RemoveAt(i);
             }
         }
@@ -403,7 +472,10 @@ internal sealed unsafe class DesktopHost
                 ok = Raylib.ExportImage(image, (sbyte*)p);
             Raylib.UnloadImage(image);
             if (!ok)
+            {
                 Console.Error.WriteLine($"emberline: could not save the screenshot \"{shot.Path}\".");
+                _shotFailed = true;
+            }
         }
         return any;
     }

@@ -8,6 +8,10 @@ internal sealed record HostOptions
 {
     public string? StorePath { get; init; }
     public ulong Seed { get; init; } = 1;
+    /// <summary>The seed came from --seed (else it was drawn at launch).</summary>
+    public bool SeedGiven { get; init; }
+    /// <summary>Where to write this session's input as an input script, or null.</summary>
+    public string? RecordPath { get; init; }
     public bool Fullscreen { get; init; }
     public bool Quick { get; init; }
     /// <summary>Engine frames to run before exiting; null runs until the window closes.</summary>

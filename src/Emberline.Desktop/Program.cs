@@ -15,14 +15,14 @@ internal static class Program
         if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
             return MinimalLoop(loopFrames);
 
-        if (!HasDisplay())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
             // Bad values and --help are answered first; only a real run needs the display.
             var checkedOptions = CommandLine.Parse(args, Console.Out, Console.Error, out int code);
             if (checkedOptions is null)
                 return code;
             // Raylib kills the process when it cannot reach a display; say so plainly instead.
-            Console.Error.WriteLine("emberline: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run it on a desktop or under xvfb-run.");
+            Console.Error.WriteLine("emberline: " + noDisplay);
             return 1;
         }
 
@@ -53,9 +53,7 @@ internal static class Program
         return host.Run();
     }
 
-    internal static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    internal static bool HasDisplay() => DisplayProbe.Problem() is null;
 
     /// <summary>
     /// A bare window paced by Raylib's own SetTargetFPS(60), clearing and presenting: the pacing this

@@ -94,7 +94,11 @@ public sealed class FileStore : KeyValueStore, IDisposable
     public string? SaveProblem { get; private set; }
 
     /// <summary>Changes are not on disk and saving has failed or is switched off: say so to the player.</summary>
-    public bool Unsaved => Dirty && SaveProblem is not null;
+    public bool Unsaved => SaveProblem is not null && ChangeCount > _savedAtChange;
+
+    // The change count of the last write that reached the disk (the writer thread's, once taken in).
+    private long _savedAtChange;
+    private long _writerSavedAtChange;
 
     private bool TakeLock()
     {
@@ -180,7 +184,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the folder \"{folder}\" cannot be written ({e.Message})";
+            return $"the folder \"{folder}\" cannot be written ({e.Message.TrimEnd('.')})";
         }
     }
 
@@ -310,7 +314,9 @@ public sealed class FileStore : KeyValueStore, IDisposable
             return;
         try
         {
+            long change = ChangeCount;
             WriteFile(Serialize());
+            _savedAtChange = change;
             Dirty = false;
             _failedAtChange = -1;
             _failureReported = false;
@@ -326,11 +332,12 @@ public sealed class FileStore : KeyValueStore, IDisposable
 
     private void ReportFailure(Exception e)
     {
-        SaveProblem = $"could not save \"{Path}\": {e.Message}";
+        string why = e.Message.TrimEnd('.');
+        SaveProblem = $"could not save \"{Path}\": {why}";
         if (_failureReported)
             return;
         _failureReported = true;
-        Report($"Store: could not save \"{Path}\": {e.Message}; progress is kept in memory and saving is retried.");
+        Report($"Store: could not save \"{Path}\": {why}; progress is kept in memory and saving is retried.");
     }
 
     private void WriteFile(ReadOnlySpan<byte> bytes)
@@ -393,6 +400,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
                 {
                     _writerFailure = null;
                     _writerRecovered = true;
+                    _writerSavedAtChange = change;
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -417,6 +425,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         bool recovered;
         lock (_gate)
         {
+            _savedAtChange = Math.Max(_savedAtChange, _writerSavedAtChange);
             failure = _writerFailure;
             failedAt = _writerFailedAtChange;
             recovered = _writerRecovered;

@@ -85,7 +85,7 @@ public static class GameArt
         SnakeHead, SnakeEyes, SnakeHeadRim, SnakeBody, SnakeBodyRim, SnakeJoint, SnakeJointRim, SnakeTailTip, SnakeTailTipRim,
         Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
         Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, Heart, Spark, Steam, Ring, Vignette, Icon,
-        .. EndArt.All,
+        .. EndArt.All, .. FireArt.All,
     ];
 
     private static readonly Rgba Ember = Palette.Ember;

@@ -78,6 +78,38 @@ public static class Names
     /// <summary>The in-game HUD group of the canvas, shown when a run starts.</summary>
     public const string GameHud = "GameHud";
 
+    // Fire: grass, flames, combo banners, damage.
+    private static readonly string[] ComboNames = Numbered(ComboPrefix, 8);
+    private static readonly string[] NotaNames = Numbered(NotaPrefix, 8);
+    private static readonly string[] BottleNames = Suffixed(BottleSuffix, 36);
+    private static readonly string[] ErbaNames = Numbered(Erba, 11);
+
+    /// <summary>"combox" followed by k, 1 to 8 (made once, so a combo builds no strings).</summary>
+    public static string Combo(int k) => ComboNames[k];
+    /// <summary>"nota" followed by k, 1 to 8.</summary>
+    public static string Nota(int k) => NotaNames[k];
+    /// <summary>"Erba" followed by k, 1 to 11.</summary>
+    public static string ErbaNumbered(int k) => ErbaNames[k];
+    /// <summary>The bottle named n followed by "_Bottiglia"; n from 0 to 36 comes from a table.</summary>
+    public static string Bottle(int n) =>
+        n >= 0 && n < BottleNames.Length ? BottleNames[n] : Fmt.I(n) + BottleSuffix;
+
+    private static string[] Numbered(string prefix, int last)
+    {
+        var names = new string[last + 1];
+        for (int k = 0; k <= last; k++)
+            names[k] = prefix + Fmt.I(k);
+        return names;
+    }
+
+    private static string[] Suffixed(string suffix, int last)
+    {
+        var names = new string[last + 1];
+        for (int k = 0; k <= last; k++)
+            names[k] = Fmt.I(k) + suffix;
+        return names;
+    }
+
     // The end of a run: the end panel, its statistics panel, the replay button and the experience ring.
     public const string EndPanel = "EndPanel";
     public const string PanelStats = "PanelStats";
@@ -169,6 +201,8 @@ public static class StoreKeys
     public const string SecondsPlayed = "Punteggi16";
     public const string RunFlames = "FiammeScore";
     public const string RunCombos = "ComboScore";
+    /// <summary>"Punteggi7" .. "Punteggi14": combo chains that reached notes 1 .. 8.</summary>
+    public const int FirstNoteScore = 7;
     public const string UnlockRed = "Red";
     public const string UnlockWhite = "White";
     public const string UnlockYellow = "Yellow";

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 
 namespace Emberline.Game.Menus;
@@ -88,7 +89,9 @@ internal static class SettingsTable
             var tile = game.Find(Names.Erba + Fmt.I(k));
             if (tile is null)
                 continue;
-            // TODO: restart the patch (numeroFiamme 0, restart) once the patches carry their behaviour.
+            var grass = tile.Require<ErbaMove>();
+            grass.numeroFiamme = 0;
+            grass.restart = true;
             tile.Name = Names.Erba;
         }
     }

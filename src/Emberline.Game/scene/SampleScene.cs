@@ -91,6 +91,7 @@ public static class SampleScene
         SnakeArea.Build(b);
         CaveArea.Build(b);
         FoodArea.Build(b);
+        FireArea.Build(b);
         HudArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);

@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using Emberline.Game.Frame;
+using Emberline.Game.Rules;
 
 namespace Emberline.Game.Snake;
 
@@ -65,11 +66,12 @@ public sealed class Chase2 : Behaviour
         Owner.Require<SpriteRenderer>().Color = new Rgba(
             Store.GetFloat(StoreKeys.Red), Store.GetFloat(StoreKeys.Green), Store.GetFloat(StoreKeys.Blue), 1f);
 
-        // Kept for the damage rules; the flames and their sounds may be switched off by the difficulty.
-        fiamme1 = Find(Names.Fiamme1)?.Get<SpriteRenderer>()?.Sprite;
-        fiamme2 = Find(Names.Fiamme2)?.Get<SpriteRenderer>()?.Sprite;
-        stish = Find(Names.StishSound)?.Get<AudioSource>();
-        endsound = Find(Names.EndSound)?.Get<AudioSource>();
+        // For the damage rules. The flame images stand outside the grass group, so they are found at
+        // every difficulty.
+        fiamme1 = Need(Names.Fiamme1).Require<SpriteRenderer>().Sprite;
+        fiamme2 = Need(Names.Fiamme2).Require<SpriteRenderer>().Sprite;
+        stish = Need(Names.StishSound).Require<AudioSource>();
+        endsound = Need(Names.EndSound).Require<AudioSource>();
 
         // Only looked up here: a missing signal fails the frame hook that reads it, not the start.
         ControlSpeedG = Find(Names.ControlSpeed);
@@ -82,11 +84,11 @@ public sealed class Chase2 : Behaviour
         marker.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
         marker.Name = Fmt.F(n) + Names.MarkerSuffix;
 
-        if (n > 1f)
-        {
-            zok = true;
-            EndPanel = Find(Names.EndPanelC);
-        }
+        // Segment 1 is burnt by grass like any other, so it gets the whole damage machinery too: the
+        // end panel here, the deadlines in every frame. Without them a hurt segment 1 would leave the
+        // background red, never be hurt again and, emptying the bar, never end the run.
+        zok = n > 1f;
+        EndPanel = Need(Names.EndPanelC);
     }
 
     public override void Update()
@@ -119,8 +121,7 @@ public sealed class Chase2 : Behaviour
             nframe = 5;
         }
 
-        if (zok)
-            DamageDeadlines();
+        DamageDeadlines();
 
         var ahead = Need(_aheadName);
         Vec3 p = ahead.Transform.WorldPosition;
@@ -154,10 +155,58 @@ public sealed class Chase2 : Behaviour
         }
     }
 
-    /// <summary>The damage deadlines come with the tail damage rules; nothing arms them yet.</summary>
+    /// <summary>
+    /// A segment is hurt by the head's self-hit trigger "Coda" and by grass at full flame. While the red
+    /// flash of its last hurt shows, it ignores both.
+    /// </summary>
+    public override void OnTriggerEnter(Trigger other)
+    {
+        var o = other.Owner;
+        string name = o.Name;
+        if (name == Names.Coda && !TimerBackGroundReturn)
+        {
+            o.Name = Names.CodaRotta;
+            damaged();
+        }
+        // After the rule above the other object has a new name and the flash is on, so this one cannot fire too.
+        if (o.Name == Names.Erba && !TimerBackGroundReturn)
+        {
+            var grass = o.Require<SpriteRenderer>();
+            if (TestaScript.IsFlame(grass.Sprite, fiamme1, fiamme2) && grass.Color.R == 1f)
+                damaged();
+        }
+    }
+
+    private void damaged()
+    {
+        stish!.Play();
+        Camera.BackgroundColor = TestaScript.Hit;
+        ColorBackGroundTimeReturn = Time + 0.01f;
+        colorTestaTime = Time + 1f;
+        TimerBackGroundReturn = true;
+        TimerTestaRossa = true;
+        Owner.Require<SpriteRenderer>().Color = TestaScript.Hit;
+        HealthBar.NotchOff(Need(Names.HPverde), endsound!, EndPanel!);
+    }
+
     private void DamageDeadlines()
     {
+        if (TimerBackGroundReturn && Time > ColorBackGroundTimeReturn)
+        {
+            Camera.BackgroundColor = new Rgba(0f, 0f, 0f, 1f);
+            if (Find(Names.CodaRotta) is { } coda)
+                coda.Name = Names.Coda;
+            TimerBackGroundReturn = false;
+        }
+        if (TimerTestaRossa && Time > colorTestaTime)
+        {
+            // Dark red for the rest of the segment's life.
+            Owner.Require<SpriteRenderer>().Color = Scorched;
+            TimerTestaRossa = false;
+        }
     }
+
+    internal static readonly Rgba Scorched = new(0.5f, 0f, 0f, 1f);
 
     /// <summary>
     /// Runs on the buffer as speed mode left it: finds the last direction of travel and whether the

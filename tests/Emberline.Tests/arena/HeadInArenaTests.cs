@@ -150,6 +150,9 @@ public class HeadInArenaTests
     {
         var game = Run((ulong)seed);
         game.Step();
+        // This run is about walls and caves: without the grass no flame hurts the head and ends it.
+        game.Scene.FindIncludingInactive(Names.GrassGroup)!.SetActive(false);
+        game.Find(Names.Food)!.SetActive(false);
         game.Find(Names.CavaRight)!.Require<CavaSpawning>().setting();
         var walls = game.Scene.Objects.Where(o => o.Name == Names.Wall).Select(o => o.Require<BoxTrigger>()).ToArray();
         Assert.Equal(4, walls.Length);

@@ -39,12 +39,15 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_are_a_1280_by_720_window_running_until_closed()
+    public void Defaults_are_a_1280_by_720_window_running_until_closed_with_a_seed_drawn_each_launch()
     {
         var (o, code, _) = Parse();
         Assert.True(o is not null && code == 0, "no arguments should parse");
-        Assert.True(o!.Width == 1280 && o.Height == 720 && o.Frames is null && o.Seed == 1 && !o.Quick,
-            $"expected 1280x720, no frame limit, seed 1, got {o.Width}x{o.Height}, {o.Frames}, {o.Seed}");
+        Assert.True(o!.Width == 1280 && o.Height == 720 && o.Frames is null && !o.Quick && !o.SeedGiven && o.RecordPath is null,
+            $"expected 1280x720, no frame limit, a drawn seed, got {o.Width}x{o.Height}, {o.Frames}, {o.SeedGiven}");
+        var seeds = Enumerable.Range(0, 5).Select(_ => Parse().Options!.Seed).Distinct().Count();
+        Assert.True(seeds > 1, "five launches without --seed should not all draw the same seed");
+        Assert.Equal(0UL, Parse("--seed", "0").Options!.Seed);
     }
 
     [Theory]
@@ -59,11 +62,26 @@ public class CommandLineTests
     [InlineData("--screenshot", "12:shot.jpg")] // only PNG is written
     [InlineData("--input", "/no/such/script.txt")]
     [InlineData("--bogus")]
+    [InlineData("--seed", "12x")]
+    [InlineData("--seed", "99999999999999999999999")] // beyond 64 bits
+    [InlineData("--frames", "1.5")]
+    [InlineData("--warp", "soon")]
+    [InlineData("--width", "")]
+    [InlineData("--store", "")] // an empty path
+    [InlineData("--store", "/tmp/")] // a folder, as a path ending in '/'
+    [InlineData("--store", "/tmp")] // a folder
+    [InlineData("--store", "/proc/version/store.json")] // inside a file
+    [InlineData("--record", "/no/such/folder/rec.txt")]
+    [InlineData("--record", "/tmp")]
     public void A_bad_value_is_exit_code_2_with_a_message(string name, string? value = null)
     {
         var (o, code, err) = value is null ? Parse(name) : Parse(name, value);
         Assert.True(o is null && code == 2, $"{name} {value}: expected exit code 2, got {code}");
         Assert.True(err.Contains("emberline:", StringComparison.Ordinal) && err.Length > 20, $"{name} {value}: expected a message on stderr, got \"{err}\"");
+        Assert.True(!err.Contains("System.", StringComparison.Ordinal) && !err.Contains("   at ", StringComparison.Ordinal),
+            $"{name} {value}: the message should speak the player's words, not .NET's: \"{err}\"");
+        if (name != "--bogus")
+            Assert.Contains(name, err, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -93,8 +93,12 @@ public class FoodRunTests
         var store = new MemoryStore();
         store.SetFloat("Punteggi4", 10f);
         var game = Start(store, seed: 11);
-        // This run is about eating: with the head's self-hit probe off, crossing the long tail costs no health.
+        // This run is about eating: with the head's self-hit probe and the grass out of play, crossing the
+        // long tail or a flame costs no health and adds no combo points.
+        // The grass is put away after the first frame, where the settings have brought it in.
+        game.Step();
         game.Find("Coda")?.SetActive(false);
+        game.Find("SetErba")!.SetActive(false);
         SteerUntilEaten(game, 200, 400_000);
 
         var food = game.Find("Food")!.Get<food>()!;

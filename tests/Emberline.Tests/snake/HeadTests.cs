@@ -111,6 +111,9 @@ public class HeadStartTests
         store.SetFloat(StoreKeys.Green, 0.5f);
         store.SetFloat(StoreKeys.Blue, 1f);
         var run = new SnakeRun(store).PastZoom();
+        // The lead follower stood on the head during the zoom: let it fall back first, or the new
+        // segment would appear under the head's self-hit probe and be hurt.
+        run.Game.Step(10);
         var segment = run.Grow(1);
         run.Game.Step();
         var colour = new Rgba(0.25f, 0.5f, 1f, 1f);

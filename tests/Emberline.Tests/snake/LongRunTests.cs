@@ -21,6 +21,8 @@ public class LongRunTests
     {
         const int Segments = 500, Frames = 10_000, GrowEvery = 8, Settled = 10;
         var run = new SnakeRun(seed: 11).PastZoom();
+        // The chain is the subject: with the self-hit probe off, crossing the body ends nothing.
+        run.Game.Find(Names.Coda)!.SetActive(false);
         var steering = new RandomSteering(12345);
         var pieces = new List<SceneObject> { run.Head, run.Lead };
         var bornAt = new List<int> { 0, 0 };

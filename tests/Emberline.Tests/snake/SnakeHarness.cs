@@ -17,6 +17,8 @@ internal sealed class SnakeRun
         // These runs grow the tail by hand; a food eaten on the way would clone a segment of its own
         // under a number already taken.
         Game.Find(Names.Food)?.SetActive(false);
+        // The grass lives by the food's count, so it leaves with the food.
+        Game.Find(Names.GrassGroup)?.SetActive(false);
     }
 
     private SnakeRun(Runtime game)

@@ -13,9 +13,16 @@ namespace Emberline.Tests.Snake;
 /// </summary>
 public class TailLayerTests
 {
-    // At MEDIUM, so the caves are in play.
+    // At VERY HARD, with the grass in play; a seed whose long game also takes the head through a cave.
     private static Runtime Start() =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = 21, Store = Arena.CaveRoundTests.AtMedium(), FrameSeconds = 1f / 60f, QuickStart = true });
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = VeryHard(), FrameSeconds = 1f / 60f, QuickStart = true });
+
+    private static MemoryStore VeryHard()
+    {
+        var store = new MemoryStore();
+        store.SetInt("selezioneLivello", 3);
+        return store;
+    }
 
     private static IEnumerable<Trigger> Triggers(Runtime game) =>
         game.Scene.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.AllComponents.OfType<Trigger>());
@@ -111,6 +118,10 @@ public class TailLayerTests
                     Steering.Toward(g, foodObj.Transform.WorldPosition);
                 }
                 g.Step();
+                // The bar is kept full, so the run goes on however often the head runs into its tail.
+                var bar = g.Find(Names.HPverde)!.Transform;
+                bar.LocalScale = new Vec3(50f, 1f, 0f);
+                bar.LocalPosition = new Vec3(0f, 511f, 0f);
             }
 
             var expected = new List<long>();
@@ -148,6 +159,8 @@ public class TailLayerTests
 
     private static string Kind(SceneObject o) =>
         IsSegment(o) ? "Segment"
+        // The probe is named "CodaRotta" from the contact that hurts a segment until the flash ends.
+        : o.Name is Names.Coda or Names.CodaRotta ? "Coda"
         : o.Name is Names.CavaLeft or Names.CavaRight ? "Cave"
         : o.Name;
 
