@@ -63,12 +63,20 @@ internal static class CommandLine
             HelpName = "N",
             CustomParser = r => Whole<long>(r, "--warp", "a whole number from 0", long.TryParse),
         };
+        var noEffects = new Option<bool>("--no-effects") { Description = "No feedback effects: no shake or flash on a hit, no sparks, steam, trail or pop." };
+        var effectsStorm = new Option<bool>("--effects-storm") { Hidden = true };
+        var tail = new Option<int>("--tail") { Hidden = true };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
 
         frames.Validators.Add(r =>
         {
             if (TryValue(r, out long n) && n < 1)
                 r.AddError($"--frames must be at least 1, got {n.ToString(CultureInfo.InvariantCulture)}.");
+        });
+        warp.Validators.Add(r =>
+        {
+            if (TryValue(r, out long n) && n < 0)
+                r.AddError($"--warp must be a whole number from 0, got {n.ToString(CultureInfo.InvariantCulture)}.");
         });
         width.Validators.Add(r => CheckSize(r, "--width", 160, 16384));
         height.Validators.Add(r => CheckSize(r, "--height", 90, 16384));
@@ -99,7 +107,7 @@ internal static class CommandLine
         var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
         {
             store, seed, fullscreen, quick, frames, screenshot, input, record, mute, stats, width, height, demo,
-            uncapped, autopilot, warp,
+            uncapped, autopilot, warp, noEffects, effectsStorm, tail,
         };
 
         ParseResult result = root.Parse(args);
@@ -165,6 +173,9 @@ internal static class CommandLine
             Uncapped = result.GetValue(uncapped),
             Autopilot = result.GetValue(autopilot),
             Warp = Math.Max(0L, result.GetValue(warp)),
+            NoEffects = result.GetValue(noEffects),
+            EffectsStorm = result.GetValue(effectsStorm),
+            Tail = Math.Clamp(result.GetValue(tail), 0, 2000),
         };
     }
 

@@ -89,6 +89,17 @@ internal sealed unsafe class DesktopHost
             runtime.LoadSceneNow(Names.SampleScene);
             if (_options.Quick)
                 SampleScene.StartRun(runtime);
+            if (FxArea.Of(runtime) is { } fx)
+            {
+                fx.Enabled = !_options.NoEffects;
+                fx.storm = _options.EffectsStorm;
+            }
+            if (_options.Quick && _options.Tail > 0)
+            {
+                runtime.Step(100);
+                var pilot = _autopilot ?? new Emberline.Game.Autopilot.Autopilot();
+                SampleScene.GrowTail(runtime, _options.Tail, () => pilot.Next(runtime));
+            }
         }
         _settings = OpenSettings(runtime.Store);
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
@@ -221,7 +232,7 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
-                stats.AssetsReadyMs = MsSinceProcessStart();
+                stats.AssetsReady(MsSinceProcessStart());
 
             _recorder?.EndFrame();
 

@@ -37,6 +37,17 @@ internal sealed class FrameStats
     /// <summary>When the last texture, sound and music loop was ready (sounds count only with a device).</summary>
     public double AssetsReadyMs { get; set; } = double.NaN;
     public int Presented { get; private set; }
+
+    /// <summary>The managed heap and the full collections so far, taken when every asset was ready.</summary>
+    public void AssetsReady(double ms)
+    {
+        AssetsReadyMs = ms;
+        _heapAtReady = GC.GetTotalMemory(forceFullCollection: false);
+        _gc2AtReady = GC.CollectionCount(2);
+    }
+
+    private long _heapAtReady = -1;
+    private int _gc2AtReady = -1;
     public int Excluded { get; private set; }
 
     /// <summary>One presented frame: timestamps from <see cref="System.Diagnostics.Stopwatch"/>, bytes allocated on the loop thread.</summary>
@@ -115,6 +126,30 @@ internal sealed class FrameStats
         w.WriteLine(string.Create(inv, $"bytes allocated max frame: {maxBytes}"));
         w.WriteLine(string.Create(inv, $"startup ms to first frame: {StartupMs:F1}"));
         w.WriteLine(string.Create(inv, $"startup ms to every asset ready: {AssetsReadyMs:F1}"));
+        w.WriteLine(string.Create(inv, $"gc gen2 by every asset ready: {_gc2AtReady}"));
+        w.WriteLine(string.Create(inv, $"managed heap MiB at every asset ready: {_heapAtReady / 1048576.0:F1}"));
+        w.WriteLine(string.Create(inv, $"managed heap MiB at exit: {GC.GetTotalMemory(forceFullCollection: false) / 1048576.0:F1}"));
+        w.WriteLine(string.Create(inv, $"peak resident MiB: {PeakResidentMiB():F1}"));
+    }
+
+    /// <summary>The process's peak resident set (VmHWM) where the system tells it, else NaN.</summary>
+    internal static double PeakResidentMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return double.NaN;
     }
 
     private double[] Kept(double[] values)

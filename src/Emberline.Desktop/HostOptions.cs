@@ -32,4 +32,9 @@ internal sealed record HostOptions
     public bool Autopilot { get; init; }
     /// <summary>Engine frames run undrawn before the first picture.</summary>
     public long Warp { get; init; }
+    public bool NoEffects { get; init; }
+    /// <summary>Every feedback effect fired over and over: their cost at its worst, for --stats.</summary>
+    public bool EffectsStorm { get; init; }
+    /// <summary>A tail of this many segments grown at the start of a quick run, for measurements.</summary>
+    public int Tail { get; init; }
 }

@@ -431,28 +431,28 @@ public sealed class ContactSystem
     }
 
     /// <summary>Separating-axis test of two convex polygons; touching edges do not overlap.</summary>
-    internal static bool Overlap(Trigger a, Trigger b) =>
-        !HasSeparatingAxis(a, b) && !HasSeparatingAxis(b, a);
+    internal static bool Overlap(Trigger a, Trigger b)
+    {
+        a.UpdateAxes();
+        b.UpdateAxes();
+        return !HasSeparatingAxis(a, b) && !HasSeparatingAxis(b, a);
+    }
 
     private static bool HasSeparatingAxis(Trigger p, Trigger q)
     {
-        int n = p.WorldX.Length;
-        bool anyEdge = false;
+        int n = p.AxisCount;
+        // A shape scaled down to a point covers nothing.
+        if (n == 0)
+            return true;
+        var ax = p.AxisX;
+        var ay = p.AxisY;
         for (int i = 0; i < n; i++)
         {
-            int j = i + 1 == n ? 0 : i + 1;
-            float nx = -(p.WorldY[j] - p.WorldY[i]);
-            float ny = p.WorldX[j] - p.WorldX[i];
-            if (nx == 0f && ny == 0f)
-                continue;
-            anyEdge = true;
-            Project(p, nx, ny, out float pMin, out float pMax);
-            Project(q, nx, ny, out float qMin, out float qMax);
-            if (pMax <= qMin || qMax <= pMin)
+            Project(q, ax[i], ay[i], out float qMin, out float qMax);
+            if (p.AxisMax[i] <= qMin || qMax <= p.AxisMin[i])
                 return true;
         }
-        // A shape scaled down to a point covers nothing.
-        return !anyEdge;
+        return false;
     }
 
     private static void Project(Trigger t, float nx, float ny, out float min, out float max)

@@ -13,6 +13,16 @@ public abstract class Trigger : Component
     internal float[] WorldX = Array.Empty<float>();
     internal float[] WorldY = Array.Empty<float>();
     internal float MinX, MinY, MaxX, MaxY;
+    // The separating-axis test's half that depends on this shape alone: one axis per edge (the edge's
+    // normal, unnormalised) and the shape's own extent along it. Worked out when a pair test first needs
+    // it after the shape moved, then shared by every pair this shape is in.
+    internal float[] AxisX = Array.Empty<float>();
+    internal float[] AxisY = Array.Empty<float>();
+    internal float[] AxisMin = Array.Empty<float>();
+    internal float[] AxisMax = Array.Empty<float>();
+    internal int AxisCount;
+    private int _axesVersion = -1;
+    private int _shapeVersion;
 
     public bool Enabled
     {
@@ -75,6 +85,46 @@ public abstract class Trigger : Component
         }
         MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
         _cachedVersion = t.Version;
+        _shapeVersion++;
+    }
+
+    /// <summary>The axes of the world shape as of the last <see cref="UpdateWorldShape"/>.</summary>
+    internal void UpdateAxes()
+    {
+        if (_axesVersion == _shapeVersion && AxisX.Length == WorldX.Length)
+            return;
+        int n = WorldX.Length;
+        if (AxisX.Length != n)
+        {
+            AxisX = new float[n];
+            AxisY = new float[n];
+            AxisMin = new float[n];
+            AxisMax = new float[n];
+        }
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + 1 == n ? 0 : i + 1;
+            float nx = -(WorldY[j] - WorldY[i]);
+            float ny = WorldX[j] - WorldX[i];
+            // A zero-length edge has no normal; a shape with no edge left (scaled to a point) has no axes.
+            if (nx == 0f && ny == 0f)
+                continue;
+            float min = float.PositiveInfinity, max = float.NegativeInfinity;
+            for (int k = 0; k < n; k++)
+            {
+                float d = WorldX[k] * nx + WorldY[k] * ny;
+                if (d < min) min = d;
+                if (d > max) max = d;
+            }
+            AxisX[count] = nx;
+            AxisY[count] = ny;
+            AxisMin[count] = min;
+            AxisMax[count] = max;
+            count++;
+        }
+        AxisCount = count;
+        _axesVersion = _shapeVersion;
     }
 
     /// <summary>Writes the world corners of the shape under <paramref name="w"/>.</summary>

@@ -111,7 +111,6 @@ internal sealed class UiEvents
         bool tab = input.GetKeyDown(Key.Tab);
         bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
         bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         bool escape = input.GetKeyDown(Key.Escape);
         if (!input.AnyKeyDown)
             return;
@@ -120,8 +119,12 @@ internal sealed class UiEvents
         if (_reachable.Count == 0)
             return;
 
-        // A button with keys of its own takes them at once, focused or not.
-        if (ByOwnKey(input) is { } keyed)
+        var current = _focused is not null && _reachable.Contains(_focused) ? _focused : null;
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+
+        // A button with keys of its own takes them at once, unless the visible focus is on another
+        // button and the key is Enter or Space: then the player meant the focused one.
+        if (ByOwnKey(input) is { } keyed && !(press && FocusVisible && current is not null && current != keyed))
         {
             var keys = keyed.Keys;
             for (int k = 0; k < keys.Count; k++)
@@ -139,7 +142,6 @@ internal sealed class UiEvents
             return;
         }
 
-        var current = _focused is not null && _reachable.Contains(_focused) ? _focused : null;
         if (press)
         {
             input.Consume(Key.Enter);

@@ -46,7 +46,10 @@ public static class GameArt
     public static readonly Sprite WallHorizontal = Make("wall-horizontal", 1f, 1f, 16, 128, c => DrawWall(c, rimX: false, rimY: true));
     /// <summary>A wall for stretching along y (rims on the long sides only), e.g. 1.6 x 70 units.</summary>
     public static readonly Sprite WallVertical = Make("wall-vertical", 1f, 1f, 128, 16, c => DrawWall(c, rimX: true, rimY: false));
-    /// <summary>The arena panel, meant to be stretched over the whole arena (about 107 x 66 units).</summary>
+    /// <summary>
+    /// The arena floor, stretched over the whole arena (about 107 x 66 units). Opaque, with nothing under
+    /// it: the floor, the largest thing on screen, is drawn once.
+    /// </summary>
     public static readonly Sprite Floor = Make("floor", 1f, 1f, 448, 276, DrawFloor);
     public static readonly Sprite CaveMouth = Make("cave-mouth", 1f, 1f, 128, 128, DrawCaveMouth);
     public static readonly Sprite CaveShadow = Make("cave-shadow", 1f, 1f, 128, 128, DrawCaveShadow);

@@ -82,14 +82,11 @@ public static class Names
     private static readonly string[] ComboNames = Numbered(ComboPrefix, 8);
     private static readonly string[] NotaNames = Numbered(NotaPrefix, 8);
     private static readonly string[] BottleNames = Suffixed(BottleSuffix, 36);
-    private static readonly string[] ErbaNames = Numbered(Erba, 11);
 
     /// <summary>"combox" followed by k, 1 to 8 (made once, so a combo builds no strings).</summary>
     public static string Combo(int k) => ComboNames[k];
     /// <summary>"nota" followed by k, 1 to 8.</summary>
     public static string Nota(int k) => NotaNames[k];
-    /// <summary>"Erba" followed by k, 1 to 11.</summary>
-    public static string ErbaNumbered(int k) => ErbaNames[k];
     /// <summary>The bottle named n followed by "_Bottiglia"; n from 0 to 36 comes from a table.</summary>
     public static string Bottle(int n) =>
         n >= 0 && n < BottleNames.Length ? BottleNames[n] : Fmt.I(n) + BottleSuffix;
@@ -149,6 +146,8 @@ public static class Names
     public const string PausePanel = "PausePanel";
     public const string ResumeButton = "ResumeButton";
     public const string MainMenuButton = "MainMenuButton";
+    /// <summary>The end panel's way back to the menu, beside the replay button.</summary>
+    public const string EndMainMenuButton = "EndMainMenuButton";
     /// <summary>The pause overlay's Quit: the host closes the game.</summary>
     public const string QuitButton = "QuitButton";
     /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>

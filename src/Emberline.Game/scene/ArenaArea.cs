@@ -18,19 +18,14 @@ internal static class ArenaArea
     public const float Thickness = 1.6f;
 
 
-    private static readonly Rgba FloorColour = Palette.FloorBase;
-
     public static void Build(SceneBuilder b)
     {
-        // A dark base with the arena panel's flagstones and warm haze over it. Dark, so every snake
-        // colour stands out; the black snake carries a light outline for the same reason.
-        var inner = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
+        // The arena panel's dark flagstones and warm haze, one opaque picture over the whole inner
+        // arena, drawn once: dark, so every snake colour stands out; the black snake carries a light
+        // outline for the same reason.
         var floor = b.Obj("Floor");
-        floor.Transform.LocalScale = inner;
-        b.Draw(floor, GameArt.Pixel, FloorColour, Layers.Floor);
-        var texture = b.Obj("FloorTexture");
-        texture.Transform.LocalScale = inner;
-        b.Draw(texture, GameArt.Floor, Rgba.White, Layers.Floor);
+        floor.Transform.LocalScale = new Vec3(2f * (SideWallX - Thickness / 2f), 2f * (EndWallY - Thickness / 2f), 1f);
+        b.Draw(floor, GameArt.Floor, Rgba.White, Layers.Floor);
 
         float sideLength = 2f * EndWallY + Thickness;
         float endLength = 2f * SideWallX + Thickness;

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Arena;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Progression;
@@ -20,7 +21,7 @@ internal static class EndArea
 
     private const float CardWidth = 1600f, CardHeight = 880f;
     private const float TitleY = 338f;
-    private const float ScoreX = -400f, ScoreY = 104f, ScoreSize = 74f;
+    private const float ScoreX = -385f, ScoreY = 104f, ScoreSize = 78f;
     private const float RowIconX = -640f, RowNameX = -590f, RowValueX = -140f;
     private const float FirstRowY = -95f, RowStep = 72f;
     private const float RingX = 380f, RingY = 70f;
@@ -28,7 +29,9 @@ internal static class EndArea
     private const float RingScale = 1.5f;
     private const float DotSize = 16f;
     private const float StartRingScale = 0.85f;
-    private const float ButtonX = 380f, ButtonY = -300f, ButtonWidth = 400f, ButtonHeight = 104f;
+    // Replay on the right of the pair under the ring; the menu puts its Main menu button on the left.
+    private const float ButtonX = 565f, ButtonY = -300f, ButtonWidth = 330f, ButtonHeight = 104f;
+    internal const float MainMenuX = 200f, MainMenuWidth = 330f;
 
     private static readonly Rgba Dim = new(0f, 0f, 0f, 0.5f);
     private static readonly Rgba TitleColour = new(1f, 0.55f, 0.22f);
@@ -83,7 +86,7 @@ internal static class EndArea
             NormalColor = ButtonNormal, HighlightedColor = ButtonHover, PressedColor = ButtonPressed,
             Width = ButtonWidth, Height = ButtonHeight,
         });
-        Text(b, "RigiocaText", replay, 0f, 0f, "PLAY AGAIN", 50f, TextAlign.Center, Rgba.White);
+        Text(b, "RigiocaText", replay, 0f, 0f, "PLAY AGAIN", 46f, TextAlign.Center, Rgba.White);
         Text(b, "RigiocaHint", stats, ButtonX, ButtonY - 78f, "ENTER / SPACE", 26f, TextAlign.Center, HintColour);
         button.AddKey(Key.Enter);
         button.AddKey(Key.Space);
@@ -104,9 +107,14 @@ internal static class EndArea
 
         // The replay: each handler resets its own part of the arena, so a new run starts in this scene.
         button.AddClick(end.rigioca);
-        var foodObj = b.Named(Names.Food);
-        button.AddClick(foodObj.Require<food>().riprova);
-        button.AddClick(b.Named(Names.CavaRight).Require<Arena.CavaSpawning>().Rigioca);
+        button.AddClick(b.Named(Names.Snake).Require<TestaScript>().riprova);
+        button.AddClick(b.Named(Names.Food).Require<food>().riprova);
+        button.AddClick(b.Named(Names.CavaRight).Require<CavaSpawning>().Rigioca);
+        foreach (var patch in b.Named(Names.GrassGroup).Transform.Children)
+        {
+            if (patch.Owner.Get<ErbaMove>() is { } grass)
+                button.AddClick(grass.rigioca);
+        }
         // The ring of this run goes with the panel, so each run's end draws one ring afresh.
         button.AddClick(ring.Require<DrawCirce>().Destroy);
 

@@ -90,5 +90,16 @@ internal static class FireArea
         b.Draw(shadow, FireArt.GrassShadow, Rgba.White, Layers.Grass - 1);
 
         patch.Add(new ErbaMove { Ombra = shadow });
+
+        var heart = b.Obj("Fuoco", 0f, 0f, patch);
+        b.Draw(heart, FireArt.FlameHeart1, new Rgba(1f, 1f, 1f, 0f), Layers.Grass + 1);
+        heart.Add(new FlameHeart
+        {
+            patch = patch.Require<SpriteRenderer>(),
+            flame1 = FireArt.Fiamme1,
+            flame2 = FireArt.Fiamme2,
+            heart1 = FireArt.FlameHeart1,
+            heart2 = FireArt.FlameHeart2,
+        });
     }
 }

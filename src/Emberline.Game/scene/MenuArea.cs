@@ -83,6 +83,9 @@ internal static class MenuArea
         Image(chaser, MenuArt.Chaser, 64f, 64f, Paper, UiLayers.Menu, raycast: false);
         chaser.Add(new parabola { randompos = target });
 
+        // The player's level, as a badge beside the title.
+        EndArea.BuildStartRing(b, panel, -760f, 360f, UiLayers.Menu);
+
         var tip = Text(b, Names.TipText, panel, 0, -440, "", 32f, new Rgba(1f, 1f, 1f, 0.92f), UiLayers.Menu);
         tip.Owner.Add(new FormattazioneTesto());
 
@@ -119,7 +122,11 @@ internal static class MenuArea
             Image(rim, MenuArt.SwatchRim, 200f, 200f, Paper, UiLayers.ColourChoice, raycast: false);
             var swatch = b.Obj(name, x, y, layout);
             Image(swatch, MenuArt.Swatch, 170f, 170f, Paper, UiLayers.ColourChoice);
-            var button = swatch.Add(new Button { NormalColor = SnakeColours[i], Width = 170f, Height = 170f });
+            var colour = SnakeColours[i];
+            var button = swatch.Add(new Button
+            {
+                NormalColor = colour, HighlightedColor = Lit(colour), PressedColor = Pressed(colour), Width = 170f, Height = 170f,
+            });
             var setter = swatch.Add(new ButtonsetColorSnake { NeroPanel = curtain });
             button.AddClick(setter.GetColor);
             swatch.Add(new plinbutton());
@@ -149,9 +156,9 @@ internal static class MenuArea
         var credits = b.Obj(Names.CreditsPanel, 0, 0, b.Canvas);
         Image(credits, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Credits);
         credits.Add(new fadeIn());
-        // At the panel's centre: the roll takes the text from here up to 250 before it fades.
-        var creditsText = Text(b, Names.TextCrediti, credits, 0, 0, CreditsWords, 42f, Paper, UiLayers.Credits);
-        creditsText.Owner.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
+        // is 0) once the panel is black, then takes it up to 250 before it fades.
+        Text(b, Names.TextCrediti, credits, 0, -1400, CreditsWords, 42f, Paper, UiLayers.Credits);
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
@@ -173,6 +180,7 @@ internal static class MenuArea
         curtain.Add(new Menus.NeroPanel { gameControl = menu, SelectingPanel = choice });
 
         BuildPause(b, reset);
+        BuildEndReturn(b, reset);
 
         var launch = b.Obj(Names.LaunchCurtain, 0, 0, b.Canvas);
         Image(launch, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 1f), UiLayers.Launch);
@@ -198,6 +206,7 @@ internal static class MenuArea
         {
             overlay = overlay,
             Snake = b.Named(Names.Snake),
+            EndPanel = b.Named(Names.EndPanel),
         });
         b.Obj("PauseCardPlacer", 0, 0, b.Canvas).Add(new Look.PauseCardPlacer { card = card, head = b.Named(Names.Snake) });
         resume.Cancel = true;
@@ -206,16 +215,43 @@ internal static class MenuArea
         quit.AddClick(quit.Owner.Add(new QuitButton()).quit);
     }
 
+    /// <summary>The end panel's Main menu, beside its replay button and in the same look, a shade quieter.</summary>
+    private static void BuildEndReturn(SceneBuilder b, IndietroButton reset)
+    {
+        var replay = b.Named(Names.ReplayButton);
+        var image = replay.Require<UiImage>();
+        var o = b.Obj(Names.EndMainMenuButton, EndArea.MainMenuX, replay.Transform.LocalPosition.Y, replay.Transform.Parent!.Owner);
+        o.Add(new UiImage { Sprite = image.Sprite, Width = EndArea.MainMenuWidth, Height = image.Height, SortingOrder = image.SortingOrder });
+        var normal = new Rgba(0.42f, 0.36f, 0.34f);
+        var button = o.Add(new Button
+        {
+            NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal),
+            Width = EndArea.MainMenuWidth, Height = image.Height,
+        });
+        button.AddClick(reset.resetScene);
+        o.Add(new plinbutton());
+        Text(b, "EndMainMenuText", o, 0, 0, "MAIN MENU", 46f, Paper, image.SortingOrder);
+    }
+
     private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, string words,
         float x, float y, float w, float h, float size, Rgba normal, int sorting = UiLayers.Menu)
     {
         var o = b.Obj(name, x, y, parent);
         Image(o, MenuArt.ButtonFace, w, h, Paper, sorting);
-        var button = o.Add(new Button { NormalColor = normal, Width = w, Height = h });
+        var button = o.Add(new Button
+        {
+            NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal), Width = w, Height = h,
+        });
         o.Add(new plinbutton());
         Text(b, labelName, o, 0, 0, words, size, Ink, sorting);
         return button;
     }
+
+    /// <summary>The hover look: a little towards a warm white, so even a white button shows it.</summary>
+    private static Rgba Lit(Rgba c) => new(c.R + (1f - c.R) * 0.25f, c.G + (0.88f - c.G) * 0.25f, c.B + (0.7f - c.B) * 0.25f, c.A);
+
+    /// <summary>The pressed look: darker.</summary>
+    private static Rgba Pressed(Rgba c) => new(c.R * 0.72f, c.G * 0.72f, c.B * 0.72f, c.A);
 
     private static UiImage Image(SceneObject o, Sprite? sprite, float w, float h, Rgba color, int sorting, bool raycast = true) =>
         o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = color, SortingOrder = sorting, RaycastTarget = raycast });

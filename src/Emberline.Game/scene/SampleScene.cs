@@ -76,6 +76,29 @@ public static class SampleScene
             scene.Destroy(launch);
     }
 
+    /// <summary>
+    /// Grows the tail by <paramref name="segments"/> pieces the way eating does (the template renamed
+    /// n + "_" and cloned), a few frames apart, and takes the food out of play so it cannot clone
+    /// numbers already taken. For measurements of a long snake; not part of any run a player sees.
+    /// </summary>
+    public static void GrowTail(Runtime runtime, int segments, Func<Key>? steer = null)
+    {
+        runtime.Find(Names.Food)?.SetActive(false);
+        var template = runtime.Scene.FindIncludingInactive(Names.TailTemplate)
+            ?? throw new InvalidOperationException("GrowTail: no tail template.");
+        for (int n = 1; n <= segments; n++)
+        {
+            template.Name = Fmt.I(n) + "_";
+            runtime.Clone(template);
+            for (int f = 0; f < 8; f++)
+            {
+                if (steer?.Invoke() is { } key && key != Key.None)
+                    runtime.Keys.Press(key);
+                runtime.Step();
+            }
+        }
+    }
+
     private static void Build(Runtime runtime)
     {
         var b = new SceneBuilder(runtime);
@@ -93,9 +116,9 @@ public static class SampleScene
         FoodArea.Build(b);
         FireArea.Build(b);
         HudArea.Build(b);
+        FxArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);
-        EndArea.BuildStartRing(b, b.Named(Names.MenuPanel), 850f, -40f, UiLayers.Menu);
         SettingsArea.Build(b);
     }
 

@@ -17,14 +17,14 @@ public static class Layers
     public const int Waves = -3000;
     public const int FoodCircle = -1000;
     public const int Food = 0;
-    /// <summary>The speed power-up's trail of after-images, under the whole body.</summary>
-    public const int Trail = 50;
     /// <summary>Every piece's outline, under every piece: together they outline the body as one shape.</summary>
     public const int BodyOutline = 100;
     /// <summary>The deepest order a tail segment takes (the tip of the tail goes one below).</summary>
     public const int BodyDeepest = 102;
     /// <summary>The neck joint; segment n draws at Body - n.</summary>
     public const int Body = 1000;
+    /// <summary>The speed power-up's trail of after-images: over the body it streaks along, under the head.</summary>
+    public const int Trail = 1400;
     public const int Aura = 1500;
     public const int Head = 2000;
     /// <summary>Sparks, steam and the food's ring.</summary>
