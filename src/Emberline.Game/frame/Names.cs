@@ -52,6 +52,8 @@ public static class Names
     // Contact layers (which triggers the contact pass pairs at all; see scene/SnakeArea.cs).
     /// <summary>The tail segments: they meet every other trigger, never one another.</summary>
     public const string TailLayer = "Tail";
+    /// <summary>The contact layer of the head's self-hit probe "Coda": it meets the tail only.</summary>
+    public const string ProbeLayer = "Probe";
 
     // Sounds (audio source objects).
     public const string StishSound = "stishsound";

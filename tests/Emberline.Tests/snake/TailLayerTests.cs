@@ -22,6 +22,12 @@ public class TailLayerTests
 
     private static bool IsSegment(SceneObject o) => o.Get<Chase2>() is not null;
 
+    private static bool IsProbe(SceneObject o) => o.Name is Names.Coda or Names.CodaRotta;
+
+    /// <summary>Pairs no rule reacts to: two tail segments, and the self-hit probe with anything but a segment.</summary>
+    private static bool ApartByDesign(SceneObject a, SceneObject b) =>
+        (IsSegment(a) && IsSegment(b)) || (IsProbe(a) && !IsSegment(b)) || (IsProbe(b) && !IsSegment(a));
+
     [Theory]
     // The head's own rules: walls carry it, caves take it through or turn it back.
     [InlineData("Snake", "Wall")]
@@ -52,7 +58,7 @@ public class TailLayerTests
     }
 
     [Fact]
-    public void The_only_pairs_kept_apart_are_two_tail_segments()
+    public void The_only_pairs_kept_apart_are_two_tail_segments_and_the_probe_with_what_is_no_segment()
     {
         var run = SnakeRun.Wrap(Start());
         for (int n = 1; n <= 3; n++)
@@ -67,19 +73,22 @@ public class TailLayerTests
             {
                 if (layers.Meets(all[i].Layer, all[j].Layer))
                     continue;
-                apart++;
-                Assert.True(IsSegment(all[i].Owner) && IsSegment(all[j].Owner),
-                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only two tail segments may be");
+                if (IsSegment(all[i].Owner) && IsSegment(all[j].Owner))
+                    apart++;
+                Assert.True(ApartByDesign(all[i].Owner, all[j].Owner),
+                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only pairs no rule reacts to may be");
             }
         }
         // The template and three segments: six pairs of them.
         Assert.Equal(6, apart);
+        var probe = run.Game.Find(Names.Coda)!.Get<Trigger>()!;
+        Assert.True(layers.Meets(probe.Layer, run.Segment(2).Get<Trigger>()!.Layer), "the probe must meet the tail");
     }
 
     /// <summary>
     /// A long game played twice from one seed with the same keys: once as the game runs (grid and
     /// layers), once on the all-pairs reference with the layers ignored. Frame for frame the game
-    /// begins the reference's contacts less the segment-with-segment ones, and the two games end alike.
+    /// begins the reference's contacts less the pairs no rule reacts to (segment with segment, the probe with what is no segment), and the two games end alike.
     /// The driver chases the food (so the tail grows and the caves open) and every few seconds circles
     /// on the spot, turning every five frames, so the tail coils up and the head runs into it.
     /// </summary>
@@ -124,7 +133,7 @@ public class TailLayerTests
                 var b = reference.Contacts.FindRegistered((int)(key & 0xffffffff))!;
                 if (!layers.Meets(a.Layer, b.Layer))
                 {
-                    Assert.True(IsSegment(a.Owner) && IsSegment(b.Owner), $"frame {frame}: \"{a.Owner.Name}\" with \"{b.Owner.Name}\" filtered");
+                    Assert.True(ApartByDesign(a.Owner, b.Owner), $"frame {frame}: \"{a.Owner.Name}\" with \"{b.Owner.Name}\" filtered");
                     filtered++;
                     continue;
                 }
@@ -134,7 +143,7 @@ public class TailLayerTests
             }
             var begun = game.Contacts.LastBegun;
             Assert.True(expected.SequenceEqual(begun),
-                $"frame {frame}: the game began [{string.Join(",", begun)}], the reference less segment pairs [{string.Join(",", expected)}]");
+                $"frame {frame}: the game began [{string.Join(",", begun)}], the reference less the pairs kept apart [{string.Join(",", expected)}]");
         }
 
         var food = game.Find(Names.Food)!.Get<food>()!;
@@ -145,7 +154,7 @@ public class TailLayerTests
         Assert.Equal(reference.Log.Lines, game.Log.Lines);
         Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
         // The run must have exercised what the layers are for, and what they must not touch.
-        Assert.True(filtered > 200, $"only {filtered} segment-with-segment contacts were left out");
+        Assert.True(filtered > 200, $"only {filtered} contacts were left out");
         foreach (string kind in new[] { "Snake-Food", "Snake-Wall", "Snake-Cave", "Segment-Coda", "Segment-Wall" })
             Assert.True(seen.GetValueOrDefault(kind) + seen.GetValueOrDefault(Flip(kind)) > 0, $"no {kind} contact in the run: {string.Join(", ", seen)}");
     }
