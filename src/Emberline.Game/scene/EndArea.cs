@@ -21,7 +21,7 @@ internal static class EndArea
 
     private const float CardWidth = 1600f, CardHeight = 880f;
     private const float TitleY = 338f;
-    private const float ScoreX = -400f, ScoreY = 104f, ScoreSize = 74f;
+    private const float ScoreX = -385f, ScoreY = 104f, ScoreSize = 78f;
     private const float RowIconX = -640f, RowNameX = -590f, RowValueX = -140f;
     private const float FirstRowY = -95f, RowStep = 72f;
     private const float RingX = 380f, RingY = 70f;
