@@ -50,9 +50,11 @@ public static class Names
     public const string GrassGroup = "SetErba";
 
     // Contact layers (which triggers the contact pass pairs at all; see scene/SnakeArea.cs).
-    /// <summary>The tail segments: they meet every other trigger, never one another.</summary>
+    /// <summary>The tail segments: they meet every other trigger but one another and the head.</summary>
     public const string TailLayer = "Tail";
-    /// <summary>The contact layer of the head's self-hit probe "Coda": it meets the tail only.</summary>
+    /// <summary>The head's own trigger: it meets everything but the tail (its self-hit probe "Coda" meets the tail).</summary>
+    public const string HeadLayer = "Head";
+    /// <summary>The head's self-hit probe "Coda": it meets the tail only.</summary>
     public const string ProbeLayer = "Probe";
 
     // Sounds (audio source objects).
