@@ -14,9 +14,16 @@ namespace Emberline.Tests.Snake;
 /// </summary>
 public class TailLayerTests
 {
-    // A seed whose long game, with the grass in play, also takes the head through a cave.
+    // At VERY HARD, with the grass in play; a seed whose long game also takes the head through a cave.
     private static Runtime Start() =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = new MemoryStore(), FrameSeconds = 1f / 60f, QuickStart = true });
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = VeryHard(), FrameSeconds = 1f / 60f, QuickStart = true });
+
+    private static MemoryStore VeryHard()
+    {
+        var store = new MemoryStore();
+        store.SetInt("selezioneLivello", 3);
+        return store;
+    }
 
     private static IEnumerable<Trigger> Triggers(Runtime game) =>
         game.Scene.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.AllComponents.OfType<Trigger>());
