@@ -119,6 +119,7 @@ public static class SampleScene
         FxArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);
+        SettingsArea.Build(b);
     }
 
     private const string EnglishTips = "Text/FileEng";
