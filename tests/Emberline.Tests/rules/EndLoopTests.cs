@@ -88,6 +88,7 @@ public class EndLoopTests
             Assert.Equal("Score:0", score.Text);
             Assert.Equal(new Vec3(50f, 1f, 0f), bar.LocalScale);
             Assert.DoesNotContain(game.Scene.Objects, o => o.Name.EndsWith("_(Clone)", StringComparison.Ordinal) && o.Name != "0_(Clone)");
+            Assert.DoesNotContain(game.Scene.Objects, o => o.Name == "Punto(Clone)" && o.ActiveInHierarchy);
 
             EatFood(game, FoodPerRun[run - 1]);
             float count = Any(game, Names.Food).Require<food>().count;
