@@ -54,6 +54,8 @@ public static class Names
     public const string TailLayer = "Tail";
     /// <summary>The head's own trigger: it meets everything but the tail (its self-hit probe "Coda" meets the tail).</summary>
     public const string HeadLayer = "Head";
+    /// <summary>The head's self-hit probe "Coda": it meets the tail only.</summary>
+    public const string ProbeLayer = "Probe";
 
     // Sounds (audio source objects).
     public const string StishSound = "stishsound";
