@@ -96,6 +96,8 @@ public class FrameBench
             Frame(game, legs, ref frame);
         if (game.Log.HasErrors)
             throw new InvalidOperationException("The benchmark's run logged errors: " + string.Join("\n", game.Log.Lines));
+        if (game.Find(Names.Snake)?.Get<player>() is not { Enabled: true })
+            throw new InvalidOperationException("The benchmark's run has ended: the head no longer steps.");
         return game;
     }
 
@@ -104,6 +106,12 @@ public class FrameBench
         var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 3, Store = new MemoryStore(), QuickStart = true });
         // The tail is grown by hand here; the food would clone segments of its own under the same numbers.
         game.Find(Names.Food)!.SetActive(false);
+        // The grass lives by the food's count, so it leaves with the food (FireBench measures it).
+        game.Find(Names.GrassGroup)!.SetActive(false);
+        // A coiled head runs into its own tail all the time: the rules hurt the snake as usual, but the
+        // health bar is made too deep to run out, so the run (and what it costs) goes on.
+        var health = game.Scene.FindIncludingInactive(Names.HPverde)!.Transform;
+        health.LocalScale = new Vec3(1e9f, 1f, 0f);
         game.Step(99);
         // Put the head at the loop's start (the move shows at its next step, as a wall carry would).
         var head = game.Find(Names.Snake)!.Get<player>()!;

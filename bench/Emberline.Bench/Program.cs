@@ -4,5 +4,16 @@ namespace Emberline.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>The benchmarks (BenchmarkDotNet's switcher), or <c>soak ...</c> for a long random-play run, <c>storeprobe</c> / <c>storecheck PATH</c> for the store's robustness figures.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "soak")
+            return Soak.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "storeprobe")
+            return StoreProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "storecheck")
+            return StoreProbe.Check(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -88,6 +88,11 @@ internal static class CommandLine
             if (TryValue(r, out long n) && n < 1)
                 r.AddError($"--frames must be at least 1, got {n.ToString(CultureInfo.InvariantCulture)}.");
         });
+        warp.Validators.Add(r =>
+        {
+            if (TryValue(r, out long n) && n < 0)
+                r.AddError($"--warp must be a whole number from 0, got {n.ToString(CultureInfo.InvariantCulture)}.");
+        });
         width.Validators.Add(r => CheckSize(r, "--width", 160, 16384));
         height.Validators.Add(r => CheckSize(r, "--height", 90, 16384));
         screenshot.Validators.Add(r =>

@@ -280,7 +280,7 @@ internal sealed unsafe class DesktopHost
 
             if (double.IsNaN(stats.StartupMs))
             {
-                stats.StartupMs = MsSinceProcessStart();
+                stats.FirstFrame(MsSinceProcessStart());
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
                 // Muted, the device is not even opened.

@@ -34,6 +34,16 @@ internal sealed class FrameStats
 
     public long EngineFrames { get; set; }
     public double StartupMs { get; set; } = double.NaN;
+
+    /// <summary>The first picture is on screen: its time, and the resident size then.</summary>
+    public void FirstFrame(double ms)
+    {
+        StartupMs = ms;
+        _residentAtFirst = ResidentMiB("VmRSS:");
+    }
+
+    private double _residentAtFirst = double.NaN;
+    private double _residentAtReady = double.NaN;
     /// <summary>When the last texture, sound and music loop was ready (sounds count only with a device).</summary>
     public double AssetsReadyMs { get; set; } = double.NaN;
     public int Presented { get; private set; }
@@ -44,6 +54,7 @@ internal sealed class FrameStats
         AssetsReadyMs = ms;
         _heapAtReady = GC.GetTotalMemory(forceFullCollection: false);
         _gc2AtReady = GC.CollectionCount(2);
+        _residentAtReady = ResidentMiB("VmRSS:");
     }
 
     private long _heapAtReady = -1;
@@ -129,18 +140,21 @@ internal sealed class FrameStats
         w.WriteLine(string.Create(inv, $"gc gen2 by every asset ready: {_gc2AtReady}"));
         w.WriteLine(string.Create(inv, $"managed heap MiB at every asset ready: {_heapAtReady / 1048576.0:F1}"));
         w.WriteLine(string.Create(inv, $"managed heap MiB at exit: {GC.GetTotalMemory(forceFullCollection: false) / 1048576.0:F1}"));
-        w.WriteLine(string.Create(inv, $"peak resident MiB: {PeakResidentMiB():F1}"));
+        w.WriteLine(string.Create(inv, $"resident MiB at first frame: {_residentAtFirst:F1}"));
+        w.WriteLine(string.Create(inv, $"resident MiB at every asset ready: {_residentAtReady:F1}"));
+        w.WriteLine(string.Create(inv, $"resident MiB at exit: {ResidentMiB("VmRSS:"):F1}"));
+        w.WriteLine(string.Create(inv, $"peak resident MiB: {ResidentMiB("VmHWM:"):F1}"));
     }
 
-    /// <summary>The process's peak resident set (VmHWM) where the system tells it, else NaN.</summary>
-    internal static double PeakResidentMiB()
+    /// <summary>A size line of the process's status ("VmRSS:" now, "VmHWM:" the peak) where the system tells it, else NaN.</summary>
+    internal static double ResidentMiB(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
             }
         }
         catch (IOException)

@@ -126,7 +126,7 @@ internal static class StoreFileReader
         {
             string s = Kind switch
             {
-                NodeKind.String => Text is null ? "a text that is not valid UTF-8 or UTF-16" : "\"" + Text + "\"",
+                NodeKind.String => Text is null ? "a text that is not valid" : "\"" + Text + "\"",
                 NodeKind.Object => "an object",
                 NodeKind.Array => "an array",
                 NodeKind.TooDeep => "a value nested too deeply",
@@ -233,7 +233,7 @@ internal static class StoreFileReader
         {
             if (key is null)
             {
-                result.Skipped.Add((Encoding.UTF8.GetString(rawKey), "the key is not valid UTF-8 or UTF-16 text"));
+                result.Skipped.Add((Encoding.UTF8.GetString(rawKey), "the key is not valid text (bad UTF-8, half a surrogate pair or a raw control character)"));
                 return;
             }
             if (!TryEntry(value, out var entry, out string? why))
@@ -499,6 +499,13 @@ internal static class StoreFileReader
                 }
                 if (c == '\n')
                     throw new SyntaxFault("a text runs past the end of its line", start);
+                if (c < 0x20)
+                {
+                    // The writer escapes control characters: a raw one (a run of zero bytes, say) is damage.
+                    valid = false;
+                    _pos++;
+                    continue;
+                }
                 if (c != '\\')
                 {
                     _pos++;
@@ -640,7 +647,7 @@ internal static class StoreFileReader
                     return true;
                 }
                 why = v.Kind == NodeKind.String
-                    ? "the text is not valid UTF-8 or UTF-16"
+                    ? "the text is not valid (bad UTF-8, half a surrogate pair or a raw control character)"
                     : $"a text needs a JSON string, found {v.Describe()}";
                 return false;
             default:

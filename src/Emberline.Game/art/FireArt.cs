@@ -21,6 +21,12 @@ public static class FireArt
     public static readonly Sprite Erba2 = Make("erba2", PatchWidth, PatchHeight, PatchPw, PatchPh, c => DrawGrass(c, lean: 1f));
     public static readonly Sprite Fiamme1 = Make("fiamme1", PatchWidth, PatchHeight, PatchPw, PatchPh, c => DrawFlames(c, pose: 0));
     public static readonly Sprite Fiamme2 = Make("fiamme2", PatchWidth, PatchHeight, PatchPw, PatchPh, c => DrawFlames(c, pose: 1));
+    /// <summary>
+    /// The hot heart of each flame image, in its own yellows and oranges, drawn over the red-tinted
+    /// flames at the same place and size.
+    /// </summary>
+    public static readonly Sprite FlameHeart1 = Make("flame-heart-1", PatchWidth, PatchHeight, PatchPw, PatchPh, c => DrawHeart(c, pose: 0));
+    public static readonly Sprite FlameHeart2 = Make("flame-heart-2", PatchWidth, PatchHeight, PatchPw, PatchPh, c => DrawHeart(c, pose: 1));
     public static readonly Sprite GrassShadow = Make("grass-shadow", 1f, 1f, 128, 64, DrawShadow);
     /// <summary>A horizontal bar 1 unit long and 1 tall, for stretching along x.</summary>
     public static readonly Sprite HealthBar = Make("health-bar", 1f, 1f, 16, 32, DrawHealthBar);
@@ -30,9 +36,9 @@ public static class FireArt
 
     /// <summary>The combo banners, one per note; banner n reads what note n adds and shows n flames.</summary>
     public static readonly IReadOnlyList<Sprite> Banners =
-        [.. Enumerable.Range(1, 8).Select(n => Make($"combo-banner-{n}", 6f, 2.4f, 256, 104, c => DrawBanner(c, n)))];
+        [.. Enumerable.Range(1, 8).Select(n => Make($"combo-banner-{n}", 10f, 4f, 320, 128, c => DrawBanner(c, n)))];
 
-    public static IReadOnlyList<Sprite> All { get; } = [Erba1, Erba2, Fiamme1, Fiamme2, GrassShadow, HealthBar, .. Banners];
+    public static IReadOnlyList<Sprite> All { get; } = [Erba1, Erba2, Fiamme1, Fiamme2, FlameHeart1, FlameHeart2, GrassShadow, HealthBar, .. Banners];
 
     private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
         new(name, w, h, pw, ph, () =>
@@ -97,20 +103,11 @@ public static class FireArt
         return belly.SmoothUnion(tip, width * 0.25f);
     }
 
-    private static void DrawFlames(SpriteCanvas c, int pose)
+    /// <summary>The outline of a pose's flames and of their brighter inner layer; the heart follows the inner one.</summary>
+    private static (Shape Outer, Shape Inner) FlameShapes(int pose)
     {
-        // Charred stubble under the fire.
-        for (int i = 0; i < 22; i++)
-        {
-            float h = Noise.Hash(i, 1, 13);
-            float x = 24f + i * 6.8f;
-            c.Fill(Blade(x, BaseY + 2f, 10f + 14f * h, 6f, (h - 0.5f) * 8f), Grey(0.22f));
-        }
-        c.Fill(Shape.Ellipse(96f, 118f, 80f, 7f), Grey(0.18f), 0.9f);
-
-        // Outer flames, then a brighter inner layer: tinted, they read as a deep red with a hot heart.
         float sway = pose == 0 ? -1f : 1f;
-        int tongues = 7;
+        const int tongues = 7;
         Shape? outer = null, inner = null;
         for (int i = 0; i < tongues; i++)
         {
@@ -126,15 +123,42 @@ public static class FireArt
             outer = outer is null ? t : outer.SmoothUnion(t, 6f);
             inner = inner is null ? core : inner.SmoothUnion(core, 4f);
         }
-        c.Glow(outer!, Grey(0.8f), 10f, 0.45f);
-        c.Fill(outer!, Paint.Linear(0f, BaseY, 0f, 8f, (0f, Grey(0.95f)), (0.55f, Grey(0.78f)), (1f, Grey(0.55f))));
-        c.Fill(inner!, Paint.Linear(0f, BaseY, 0f, 30f, (0f, Grey(1f)), (1f, Grey(0.92f))));
+        return (outer!, inner!);
+    }
+
+    private static void DrawFlames(SpriteCanvas c, int pose)
+    {
+        // Charred stubble under the fire.
+        for (int i = 0; i < 22; i++)
+        {
+            float h = Noise.Hash(i, 1, 13);
+            float x = 24f + i * 6.8f;
+            c.Fill(Blade(x, BaseY + 2f, 10f + 14f * h, 6f, (h - 0.5f) * 8f), Grey(0.22f));
+        }
+        c.Fill(Shape.Ellipse(96f, 118f, 80f, 7f), Grey(0.18f), 0.9f);
+
+        // Tinted red by the patch: light greys read as a deep red body with brighter tongues.
+        var (outer, inner) = FlameShapes(pose);
+        c.Glow(outer, Grey(0.8f), 10f, 0.45f);
+        c.Fill(outer, Paint.Linear(0f, BaseY, 0f, 8f, (0f, Grey(0.95f)), (0.55f, Grey(0.78f)), (1f, Grey(0.55f))));
+        c.Fill(inner, Paint.Linear(0f, BaseY, 0f, 30f, (0f, Grey(1f)), (1f, Grey(0.92f))));
         // Sparks above the tips.
         for (int i = 0; i < 6; i++)
         {
             float h0 = Noise.Hash(i, pose, 23), h1 = Noise.Hash(i, pose, 29);
             c.Fill(Shape.Circle(30f + 130f * h0, 6f + 18f * h1, 1.8f + 1.2f * h1), Grey(1f), 0.9f);
         }
+    }
+
+    private static void DrawHeart(SpriteCanvas c, int pose)
+    {
+        var (_, inner) = FlameShapes(pose);
+        // An orange glow round the heart, then the heart white-yellow at the root, orange at the tips.
+        c.Glow(inner, Hex(0xFF8A1E), 9f, 0.55f);
+        c.Fill(inner, Paint.Linear(0f, BaseY, 0f, 36f, (0f, Hex(0xFFF6C8)), (0.45f, Hex(0xFFD24A)), (1f, Hex(0xFF8A1E))));
+        c.Fill(inner.Offset(-5f), Paint.Linear(0f, BaseY, 0f, 60f, (0f, Hex(0xFFFFF0)), (1f, Hex(0xFFE680))), 0.8f);
+        // Embers glowing along the foot of the fire.
+        c.Glow(Shape.Ellipse(96f, 116f, 70f, 4f), Hex(0xFF6A1A), 8f, 0.6f);
     }
 
     private static void DrawShadow(SpriteCanvas c) =>
@@ -152,24 +176,26 @@ public static class FireArt
     private static void DrawBanner(SpriteCanvas c, int note)
     {
         string text = "+" + BannerPoints(note).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        const float height = 46f, stroke = 8f;
+        float u = c.Height / 104f;
+        float height = 46f * u, stroke = 8f * u, top = 10f * u;
         float width = Glyphs.Measure(text) * height;
-        float scale = width > 236f ? 236f / width : 1f;
+        float room = c.Width - 20f * u;
+        float scale = width > room ? room / width : 1f;
         float th = height * scale, tw = width * scale;
-        Shape s = Glyphs.Text(text, (c.Width - tw) * 0.5f, 10f, th, stroke * scale);
-        c.Glow(s, Hex(0xFF6A1F), 12f, 0.6f);
-        c.Fill(s.Offset(2.5f), Hex(0x5A1608));
-        c.Fill(s, Paint.Linear(0f, 10f, 0f, 10f + th, (0f, Hex(0xFFF2B0)), (0.5f, Hex(0xFFC44A)), (1f, Hex(0xFF7A22))));
+        Shape s = Glyphs.Text(text, (c.Width - tw) * 0.5f, top, th, stroke * scale);
+        c.Glow(s, Hex(0xFF6A1F), 12f * u, 0.6f);
+        c.Fill(s.Offset(2.5f * u), Hex(0x5A1608));
+        c.Fill(s, Paint.Linear(0f, top, 0f, top + th, (0f, Hex(0xFFF2B0)), (0.5f, Hex(0xFFC44A)), (1f, Hex(0xFF7A22))));
 
         // One small flame per note of the chain, so the banner also says how far the chain has come.
-        const float pip = 16f, gap = 8f;
+        float pip = 16f * u, gap = 8f * u, foot = 96f * u;
         float row = note * pip + (note - 1) * gap;
         float x0 = (c.Width - row) * 0.5f + pip * 0.5f;
         for (int i = 0; i < note; i++)
         {
-            var flame = Tongue(x0 + i * (pip + gap), 96f, pip, 26f, 2f);
-            c.Glow(flame, Hex(0xFF5A1F), 4f, 0.5f);
-            c.Fill(flame, Paint.Linear(0f, 96f, 0f, 70f, (0f, Hex(0xFFE07A)), (1f, Hex(0xFF5A1F))));
+            var flame = Tongue(x0 + i * (pip + gap), foot, pip, 26f * u, 2f * u);
+            c.Glow(flame, Hex(0xFF5A1F), 4f * u, 0.5f);
+            c.Fill(flame, Paint.Linear(0f, foot, 0f, foot - 26f * u, (0f, Hex(0xFFE07A)), (1f, Hex(0xFF5A1F))));
         }
     }
 }

@@ -195,6 +195,20 @@ public sealed class Rigioca : Behaviour
         lead.k = 0;
         lead.frame = new Vec3[9];
 
+        // The grass comes back under its shared name, each patch made fresh at its next frame.
+        if (Find(Names.Erba + Fmt.I(1)) is not null)
+        {
+            for (int i = 1; i <= EndPanelC.GrassPatches; i++)
+            {
+                if (Find(Names.Erba + Fmt.I(i)) is not { } patch)
+                    continue;
+                var grass = patch.Require<ErbaMove>();
+                grass.numeroFiamme = 0;
+                grass.restart = true;
+                patch.Name = Names.Erba;
+            }
+        }
+
         if (Find(Names.CodaRotta) is { } broken)
             broken.Name = Names.Coda;
 

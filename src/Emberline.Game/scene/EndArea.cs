@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Arena;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Progression;
@@ -20,7 +21,7 @@ internal static class EndArea
 
     private const float CardWidth = 1600f, CardHeight = 880f;
     private const float TitleY = 338f;
-    private const float ScoreX = -400f, ScoreY = 104f, ScoreSize = 74f;
+    private const float ScoreX = -385f, ScoreY = 104f, ScoreSize = 78f;
     private const float RowIconX = -640f, RowNameX = -590f, RowValueX = -140f;
     private const float FirstRowY = -95f, RowStep = 72f;
     private const float RingX = 380f, RingY = 70f;
@@ -106,9 +107,14 @@ internal static class EndArea
 
         // The replay: each handler resets its own part of the arena, so a new run starts in this scene.
         button.AddClick(end.rigioca);
-        var foodObj = b.Named(Names.Food);
-        button.AddClick(foodObj.Require<food>().riprova);
-        button.AddClick(b.Named(Names.CavaRight).Require<Arena.CavaSpawning>().Rigioca);
+        button.AddClick(b.Named(Names.Snake).Require<TestaScript>().riprova);
+        button.AddClick(b.Named(Names.Food).Require<food>().riprova);
+        button.AddClick(b.Named(Names.CavaRight).Require<CavaSpawning>().Rigioca);
+        foreach (var patch in b.Named(Names.GrassGroup).Transform.Children)
+        {
+            if (patch.Owner.Get<ErbaMove>() is { } grass)
+                button.AddClick(grass.rigioca);
+        }
         // The ring of this run goes with the panel, so each run's end draws one ring afresh.
         button.AddClick(ring.Require<DrawCirce>().Destroy);
 

@@ -73,6 +73,15 @@ internal static class FireArea
         bar.Add(new UiImage { Width = BarUnitWidth, Height = BarHeight, Sprite = FireArt.HealthBar, Color = BarGreen, SortingOrder = 1, RaycastTarget = false });
 
         b.Named(Names.Snake).Add(new TestaScript());
+
+        // Only a tail segment reacts to the head's self-hit probe, so the probe meets the tail and
+        // nothing else. The grass stays in the default layer: the head, the tail and the food all read it.
+        var layers = b.Scene.ContactLayers;
+        int probe = layers.Add(Names.ProbeLayer);
+        int tail = layers[Names.TailLayer];
+        for (int layer = 0; layer < layers.Count; layer++)
+            layers.SetMeets(probe, layer, layer == tail);
+        b.Named(Names.Coda).Require<BoxTrigger>().Layer = probe;
     }
 
     private static void Image(SceneBuilder b, SceneObject holder, string name, Sprite sprite) =>
@@ -90,5 +99,16 @@ internal static class FireArea
         b.Draw(shadow, FireArt.GrassShadow, Rgba.White, Layers.Grass - 1);
 
         patch.Add(new ErbaMove { Ombra = shadow });
+
+        var heart = b.Obj("Fuoco", 0f, 0f, patch);
+        b.Draw(heart, FireArt.FlameHeart1, new Rgba(1f, 1f, 1f, 0f), Layers.Grass + 1);
+        heart.Add(new FlameHeart
+        {
+            patch = patch.Require<SpriteRenderer>(),
+            flame1 = FireArt.Fiamme1,
+            flame2 = FireArt.Fiamme2,
+            heart1 = FireArt.FlameHeart1,
+            heart2 = FireArt.FlameHeart2,
+        });
     }
 }

@@ -121,6 +121,8 @@ public static class SampleScene
         FxArea.Build(b);
         EndArea.Build(b);
         MenuArea.Build(b);
+        SettingsArea.Build(b);
+        // Last: it lays the look over what the areas above have built.
         LookArea.Build(b);
     }
 

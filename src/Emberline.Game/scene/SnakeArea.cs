@@ -39,6 +39,17 @@ internal static class SnakeArea
         b.Draw(power, GameArt.Bar, PowerColour, Layers.WorldHud);
         power.SetActive(false);
 
+        // The contact layers: no rule reacts to a segment touching a segment, nor to the head touching
+        // one (the self-hit is the small probe "Coda" ahead of the head), and a coiled tail lies on
+        // itself and under the head all over. So the segments share a layer that meets neither itself
+        // nor the head's; both still meet everything else ("Coda", grass, food, walls, caves), which
+        // stays in the default layer.
+        var layers = b.Scene.ContactLayers;
+        int tail = layers.Add(Names.TailLayer);
+        int headLayer = layers.Add(Names.HeadLayer);
+        layers.SetMeets(tail, tail, false);
+        layers.SetMeets(tail, headLayer, false);
+
         var head = b.Obj(Names.Snake, 0f, 0f);
         b.Draw(head, GameArt.SnakeHead, Rgba.Black, Layers.Head);
         // The eyes keep their own colours whatever the snake's colour.
@@ -46,7 +57,7 @@ internal static class SnakeArea
         var headRim = Rim(b, head, "HeadRim", GameArt.SnakeHeadRim);
         // Off until the head's start hook switches it on: a food placed on the head while the start
         // screen shows must not be eaten before any run.
-        head.Add(new BoxTrigger(1f, 1f) { Enabled = false });
+        head.Add(new BoxTrigger(1f, 1f) { Enabled = false, Layer = headLayer });
         // Added before the followers' behaviours so the head steps first in a frame and the lead
         // follower records where it now is: it then trails by exactly seven steps (1.4).
         head.Add(new player
@@ -81,12 +92,6 @@ internal static class SnakeArea
         // that attached last), takes the point over, and follows the piece ahead by name.
         var template = b.Obj(Names.TailTemplate, 0f, -100f);
         b.Draw(template, GameArt.SnakeBody, Rgba.Black, Layers.Body);
-        // No rule reacts to a segment touching a segment, and a coiled tail lies on itself all over: the
-        // segments share a layer that does not meet itself. They still meet everything else ("Coda",
-        // grass, food, walls, caves), which stays in the default layer.
-        var layers = b.Scene.ContactLayers;
-        int tail = layers.Add(Names.TailLayer);
-        layers.SetMeets(tail, tail, false);
         template.Add(new BoxTrigger(SegmentTriggerLength, SegmentTriggerWidth) { Layer = tail });
         var bodyRim = Rim(b, template, "BodyRim", GameArt.SnakeBodyRim);
         template.Add(new Chase2());

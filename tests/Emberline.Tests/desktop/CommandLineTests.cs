@@ -66,6 +66,7 @@ public class CommandLineTests
     [InlineData("--seed", "99999999999999999999999")] // beyond 64 bits
     [InlineData("--frames", "1.5")]
     [InlineData("--warp", "soon")]
+    [InlineData("--warp", "-2")]
     [InlineData("--width", "")]
     [InlineData("--store", "")] // an empty path
     [InlineData("--store", "/tmp/")] // a folder, as a path ending in '/'

@@ -96,6 +96,7 @@ public sealed class DamagedStoreTests : IDisposable
         ["cut off inside the fourth entry"] = (() => Utf8(Good[..Good.IndexOf("640", StringComparison.Ordinal)]), ["accumulaExp", "selezioneLivello"]),
         ["cut off after the last entry"] = (() => Utf8(Good[..Good.LastIndexOf('}')]), []),
         ["a colon turned into a semicolon"] = (() => Replace(Good, "\"Punteggi4\": {", "\"Punteggi4\"; {"), ["Punteggi4"]),
+        ["zero bytes inside a text"] = (() => ReplaceBytes(Good, "\"Green\"", [(byte)'"', (byte)'G', 0, 0, 0, (byte)'"']), ["Colore"]),
         ["a closing quote lost"] = (() => Replace(Good, "\"Green\"", "\"Green"), ["Colore"]),
         ["a brace lost between entries"] = (() => Replace(Good, "\"bits\": \"41880000\"\n  },", "\"bits\": \"41880000\"\n  ,"), ["Punteggi4"]),
         ["a stray byte between entries"] = (() => Replace(Good, "  },\n  \"accumulaExp\"", "  },\u0001\n  \"accumulaExp\""), []),

@@ -12,6 +12,11 @@ public class MenuRoundTripTests
     {
         menu.Obj(Names.EndPanelC).Require<EndPanelC>().Enabled = true;
         menu.Game.Step();
+        WaitForEndScreen(menu);
+    }
+
+    private static void WaitForEndScreen(MenuGame menu)
+    {
         for (int n = 0; n < 3000 && !menu.Obj(Names.EndMainMenuButton).ActiveInHierarchy; n++)
             menu.Game.Step();
         Assert.True(menu.Obj(Names.EndMainMenuButton).ActiveInHierarchy, "the end screen shows its Main menu button");
@@ -24,11 +29,35 @@ public class MenuRoundTripTests
         var menu = new MenuGame(store).PastLaunch().OpenColours().ChooseColour("Green");
         Assert.Equal(1f, store.GetFloat(StoreKeys.RunsStarted));
         Assert.Equal(0, store.GetInt(StoreKeys.TipIndex));
-        menu.Game.Step(400);
+        var game = menu.Game;
         var firstHead = menu.Obj(Names.Snake);
+        // A long tail grown by hand (the food parked out of reach), then tight loops until the snake has
+        // bitten itself often enough to empty the health bar.
+        game.Step();
+        menu.Obj(Names.Food).Transform.WorldPosition = new Vec3(300f, 300f, 0f);
+        game.Step(108);
+        var template = menu.Obj(Names.TailTemplate);
+        for (int n = 1; n <= 30; n++)
+        {
+            template.Name = Fmt.I(n) + "_";
+            game.Clone(template);
+            game.Step(7);
+        }
+        game.Step(200);
         Assert.NotEqual(Vec3.Zero, firstHead.Transform.LocalPosition);
-
-        GameOver(menu);
+        var endPanel = menu.Obj(Names.EndPanel);
+        for (int loops = 0; !endPanel.ActiveSelf; loops++)
+        {
+            Assert.True(loops < 40, "the snake biting itself should end the run");
+            foreach (var key in new[] { Key.Up, Key.Left, Key.Down, Key.Right })
+            {
+                game.Keys.Press(key);
+                game.Step(20);
+            }
+            game.Step(40);
+        }
+        Assert.False(firstHead.Require<player>().Enabled);
+        WaitForEndScreen(menu);
         // Escape on the end screen is no pause.
         menu.Game.Keys.Press(Key.Escape);
         menu.Game.Step();

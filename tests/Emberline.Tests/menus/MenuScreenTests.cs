@@ -89,8 +89,12 @@ public class MenuScreenTests
         var roll = panel.Require<fadeIn>();
         panel.SetActive(true);
 
-        menu.Game.Step(MenuGame.FadeInFrames);
+        menu.Game.Step(MenuGame.FadeInFrames - 1);
+        Assert.True(roll.Btransparent);
+        Assert.True(text.Transform.LocalPosition.Y < -1000f, "the text waits below the screen while the panel darkens");
+        menu.Game.Step();
         Assert.False(roll.Btransparent);
+        Assert.Equal(0f, text.Transform.LocalPosition.Y);
         Assert.Equal(new Rgba(0f, 0f, 0f, roll.transparent), panel.Require<UiImage>().Color);
         int frames = 0;
         while (!roll.texttransparent && frames++ < 1000)

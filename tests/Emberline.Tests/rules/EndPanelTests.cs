@@ -184,6 +184,30 @@ public class EndPanelTests
     }
 
     [Fact]
+    public void Game_over_takes_the_grass_out_of_play_and_the_replay_brings_it_back_fresh()
+    {
+        var run = new EndRun(EndRun.At(3)).PastZoom();
+        var patches = run.Game.Find("SetErba")!.Transform.Children.Select(t => t.Owner).ToList();
+        Assert.Equal(11, patches.Count);
+        foreach (var p in patches)
+            p.Get<Emberline.Game.Arena.ErbaMove>()!.numeroFiamme = 3;
+
+        run.GameOver();
+
+        Assert.Null(run.Game.Find("Erba"));
+        Assert.Equal(Enumerable.Range(1, 11).Select(i => "Erba" + i).Order(), patches.Select(p => p.Name).Order());
+
+        run.FinishEndScreen();
+        run.Replay();
+
+        Assert.All(patches, p => Assert.Equal("Erba", p.Name));
+        Assert.All(patches, p => Assert.Equal(0, p.Get<Emberline.Game.Arena.ErbaMove>()!.numeroFiamme));
+        run.PastZoom();
+        Assert.All(patches, p => Assert.False(p.Get<Emberline.Game.Arena.ErbaMove>()!.restart, $"{p.Name} should have been made fresh"));
+        Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
     public void A_replay_during_the_food_fade_shows_the_food_at_once_at_a_new_place()
     {
         var run = new EndRun().PastZoom();
@@ -215,7 +239,8 @@ public class EndPanelTests
     [Fact]
     public void After_a_replay_the_run_starts_from_nothing()
     {
-        var run = new EndRun().PastZoom();
+        // At VERY HARD, so the caves and the bottles are in play.
+        var run = new EndRun(EndRun.At(3)).PastZoom();
         var food = run.Food;
         for (int n = 0; n < 6; n++)
         {
@@ -343,7 +368,11 @@ public class EndPanelTests
         var button = run.Game.Scene.FindIncludingInactive("rigioca")!.Get<Button>()!;
         var targets = button.ClickHandlers.Select(h => (h.Target?.GetType().Name, h.Method.Name)).ToList();
         Assert.Equal(
-            [("Rigioca", "rigioca"), ("food", "riprova"), ("CavaSpawning", "Rigioca"), ("DrawCirce", "Destroy")],
+            [("Rigioca", "rigioca"), ("TestaScript", "riprova"), ("food", "riprova"), ("CavaSpawning", "Rigioca"),
+                .. Enumerable.Repeat(("ErbaMove", "rigioca"), 11), ("DrawCirce", "Destroy")],
             targets);
+        // Eleven different patches, every one of the scene's.
+        var patches = button.ClickHandlers.Where(h => h.Target is Emberline.Game.Arena.ErbaMove).Select(h => h.Target).Distinct().Count();
+        Assert.Equal(11, patches);
     }
 }

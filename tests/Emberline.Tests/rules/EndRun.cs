@@ -16,9 +16,14 @@ internal sealed class EndRun
     {
         Store = store ?? new MemoryStore();
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = Store, FrameSeconds = 1f / 60f, QuickStart = true });
-        // Until the health bar is part of the scene, a stand-in where the replay refills it.
-        if (Game.Scene.FindIncludingInactive(Names.HPverde) is null)
-            Game.Scene.Create(Names.HPverde, Game.Scene.FindIncludingInactive(Names.GameHud));
+    }
+
+    /// <summary>A store set to a difficulty: the settings bring in the caves, bottles and grass by it.</summary>
+    public static MemoryStore At(int difficulty)
+    {
+        var store = new MemoryStore();
+        store.SetInt(StoreKeys.Difficulty, difficulty);
+        return store;
     }
 
     public Runtime Game { get; }

@@ -13,7 +13,9 @@ public class FireRunTests
     private static Runtime StartHard(IStore store, ulong seed)
     {
         store.SetInt(StoreKeys.Difficulty, 2);
-        return SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+        var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+        FireRun.WithoutSettingsStart(game);
+        return game;
     }
 
     private static SceneObject[] Patches(Runtime game) =>

@@ -8,19 +8,37 @@ using Emberline.Tests.Rules;
 namespace Emberline.Tests.Snake;
 
 /// <summary>
-/// The scene's contact layers keep the tail segments from being paired with one another, and nothing
-/// else: every contact a rule reacts to still begins, exactly when it did without layers.
+/// The scene's contact layers keep the tail segments from being paired with one another and with the
+/// head's own trigger (no rule reacts to either; the self-hit is the probe "Coda"), and nothing else:
+/// every contact a rule reacts to still begins, exactly when it did without layers.
 /// </summary>
 public class TailLayerTests
 {
-    // A seed whose long game, with the grass in play, also takes the head through a cave.
+    // At VERY HARD, with the grass in play; a seed whose long game also takes the head through a cave.
     private static Runtime Start() =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = new MemoryStore(), FrameSeconds = 1f / 60f, QuickStart = true });
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = VeryHard(), FrameSeconds = 1f / 60f, QuickStart = true });
+
+    private static MemoryStore VeryHard()
+    {
+        var store = new MemoryStore();
+        store.SetInt("selezioneLivello", 3);
+        return store;
+    }
 
     private static IEnumerable<Trigger> Triggers(Runtime game) =>
         game.Scene.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.AllComponents.OfType<Trigger>());
 
     private static bool IsSegment(SceneObject o) => o.Get<Chase2>() is not null;
+
+    private static bool IsProbe(SceneObject o) => o.Name is Names.Coda or Names.CodaRotta;
+
+    /// <summary>
+    /// The pairs the layers may keep apart: two segments, a segment and the head, or the head's
+    /// self-hit probe and anything that is not a segment.
+    /// </summary>
+    private static bool MayBeApart(SceneObject a, SceneObject b) =>
+        (IsSegment(a) && (IsSegment(b) || b.Name == Names.Snake)) || (IsSegment(b) && a.Name == Names.Snake)
+        || (IsProbe(a) && !IsSegment(b)) || (IsProbe(b) && !IsSegment(a));
 
     [Theory]
     // The head's own rules: walls carry it, caves take it through or turn it back.
@@ -31,11 +49,14 @@ public class TailLayerTests
     [InlineData("Food", "Snake")]
     [InlineData("Food", "Cava_Right")]
     [InlineData("Food", "Cava_Left")]
+    // Grass: the head sways it and puts its flames out, the food moves off it, burning grass hurts a segment.
+    [InlineData("Erba", "Snake")]
+    [InlineData("Erba", "Food")]
+    [InlineData("2_(Clone)", "Erba")]
     // The cave round resumes when its resume object meets the left cave.
     [InlineData("RipartiCava", "Cava_Left")]
-    // A segment breaks where the head's self-hit probe meets it; segments touch the head, walls and food too.
+    // A segment breaks where the head's self-hit probe meets it; segments touch walls and food too.
     [InlineData("2_(Clone)", "Coda")]
-    [InlineData("2_(Clone)", "Snake")]
     [InlineData("2_(Clone)", "Wall")]
     [InlineData("2_(Clone)", "Food")]
     public void A_pair_some_rule_reacts_to_is_tested(string a, string b)
@@ -52,7 +73,7 @@ public class TailLayerTests
     }
 
     [Fact]
-    public void The_only_pairs_kept_apart_are_two_tail_segments()
+    public void The_only_pairs_kept_apart_are_two_tail_segments_or_a_segment_and_the_head()
     {
         var run = SnakeRun.Wrap(Start());
         for (int n = 1; n <= 3; n++)
@@ -67,24 +88,28 @@ public class TailLayerTests
             {
                 if (layers.Meets(all[i].Layer, all[j].Layer))
                     continue;
-                apart++;
-                Assert.True(IsSegment(all[i].Owner) && IsSegment(all[j].Owner),
-                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only two tail segments may be");
+                if (!IsProbe(all[i].Owner) && !IsProbe(all[j].Owner))
+                    apart++;
+                Assert.True(MayBeApart(all[i].Owner, all[j].Owner),
+                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only two tail segments, a segment and the head, or the probe and what is no segment may be");
             }
         }
-        // The template and three segments: six pairs of them.
-        Assert.Equal(6, apart);
+        // The template and three segments: six pairs of them, and four with the head.
+        Assert.Equal(10, apart);
+        var probe = run.Game.Find(Names.Coda)!.Get<Trigger>()!;
+        Assert.True(layers.Meets(probe.Layer, run.Segment(2).Get<Trigger>()!.Layer), "the self-hit probe must meet the tail");
     }
 
     /// <summary>
     /// A long game played twice from one seed with the same keys: once as the game runs (grid and
     /// layers), once on the all-pairs reference with the layers ignored. Frame for frame the game
-    /// begins the reference's contacts less the segment-with-segment ones, and the two games end alike.
+    /// begins the reference's contacts less the segment-with-segment and segment-with-head ones, and the
+    /// two games end alike.
     /// The driver chases the food (so the tail grows and the caves open) and every few seconds circles
     /// on the spot, turning every five frames, so the tail coils up and the head runs into it.
     /// </summary>
     [Fact]
-    public void A_long_game_begins_every_contact_the_layerless_reference_begins_but_segment_with_segment()
+    public void A_long_game_begins_every_contact_the_layerless_reference_begins_but_the_tail_with_itself_and_the_head()
     {
         const int Frames = 7000;
         var game = Start();
@@ -124,7 +149,7 @@ public class TailLayerTests
                 var b = reference.Contacts.FindRegistered((int)(key & 0xffffffff))!;
                 if (!layers.Meets(a.Layer, b.Layer))
                 {
-                    Assert.True(IsSegment(a.Owner) && IsSegment(b.Owner), $"frame {frame}: \"{a.Owner.Name}\" with \"{b.Owner.Name}\" filtered");
+                    Assert.True(MayBeApart(a.Owner, b.Owner), $"frame {frame}: \"{a.Owner.Name}\" with \"{b.Owner.Name}\" filtered");
                     filtered++;
                     continue;
                 }
@@ -145,8 +170,8 @@ public class TailLayerTests
         Assert.Equal(reference.Log.Lines, game.Log.Lines);
         Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
         // The run must have exercised what the layers are for, and what they must not touch.
-        Assert.True(filtered > 200, $"only {filtered} segment-with-segment contacts were left out");
-        foreach (string kind in new[] { "Snake-Food", "Snake-Wall", "Snake-Cave", "Segment-Coda", "Segment-Wall" })
+        Assert.True(filtered > 200, $"only {filtered} contacts of the tail with itself or the head were left out");
+        foreach (string kind in new[] { "Snake-Food", "Snake-Wall", "Snake-Cave", "Segment-Coda", "Segment-Wall", "Snake-Erba", "Segment-Erba" })
             Assert.True(seen.GetValueOrDefault(kind) + seen.GetValueOrDefault(Flip(kind)) > 0, $"no {kind} contact in the run: {string.Join(", ", seen)}");
     }
 
