@@ -254,7 +254,7 @@ internal static class MenuArea
     }
 
     /// <summary>The hover look: a little towards a warm white, so even a white button shows it.</summary>
-    private static Rgba Lit(Rgba c) => new(c.R + (1f - c.R) * 0.25f, c.G + (0.88f - c.G) * 0.25f, c.B + (0.7f - c.B) * 0.25f, c.A);
+    private static Rgba Lit(Rgba c) => new(c.R + (1f - c.R) * 0.4f, c.G + (0.86f - c.G) * 0.4f, c.B + (0.62f - c.B) * 0.4f, c.A);
 
     /// <summary>The pressed look: darker.</summary>
     private static Rgba Pressed(Rgba c) => new(c.R * 0.72f, c.G * 0.72f, c.B * 0.72f, c.A);

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 using Emberline.Game.Menus;
 
@@ -55,7 +56,43 @@ public class SettingsSelectionTests
         }
         Assert.Equal(caves, rig.Game.Find(Names.CavaRight) is not null);
         Assert.Equal(bottles, rig.Game.Find("36_Bottiglia") is not null);
+
+        // HARD and VERY HARD make every patch fresh: the request waits for the end of the opening zoom.
+        var patches = Patches(rig);
+        Assert.Equal(11, patches.Length);
+        Assert.All(patches, p => Assert.Equal("Erba", p.Name));
+        Assert.All(patches, p => Assert.Equal(grass, p.Require<ErbaMove>().restart));
+        rig.Game.Step(100);
+        if (grass)
+        {
+            // At HARD the fresh grass waits for the tenth food; at VERY HARD it fades from the start.
+            Assert.All(patches, p => Assert.False(p.Require<ErbaMove>().restart));
+            Assert.All(patches, p => Assert.Equal(level == 2 ? 10 : 0, p.Require<ErbaMove>().valorePartenzaFiamme));
+            Assert.All(patches, p => Assert.Equal(level == 3, p.Require<ErbaMove>().cambiacolore));
+        }
         Assert.False(rig.Game.Log.HasErrors, rig.Log);
+    }
+
+    private static SceneObject[] Patches(PanelRig rig) =>
+        [.. rig.Object(Names.GrassGroup).Transform.Children.Select(t => t.Owner).Where(o => o.Get<ErbaMove>() is not null)];
+
+    [Fact]
+    public void A_scene_with_fewer_than_eleven_patches_restarts_the_ones_it_has()
+    {
+        var store = Stored(level: 3);
+        var game = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { Store = store, QuickStart = true });
+        var group = game.Scene.FindIncludingInactive(Names.GrassGroup)!;
+        var all = group.Transform.Children.Select(t => t.Owner).Where(o => o.Get<ErbaMove>() is not null).ToArray();
+        foreach (var gone in all.Take(4))
+            game.Scene.Destroy(gone);
+        game.Step();
+
+        var left = all.Skip(4).ToArray();
+        Assert.All(left, p => Assert.Equal("Erba", p.Name));
+        Assert.All(left, p => Assert.True(p.Require<ErbaMove>().restart));
+        for (int k = 1; k <= 11; k++)
+            Assert.Null(game.Scene.FindIncludingInactive("Erba" + k));
+        Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
     }
 
     [Fact]
