@@ -139,13 +139,14 @@ internal static class SettingsArea
 
     private static SceneObject Group(SceneBuilder b, string name) => b.Scene.FindIncludingInactive(name) ?? b.Obj(name);
 
-    /// <summary>Four dots beside the round counter telling the difficulty of the run at a glance.</summary>
+    /// <summary>Four dots at the top right of the HUD telling the difficulty of the run at a glance.</summary>
     private static (UiImage, UiImage, UiImage, UiImage) HudDots(SceneBuilder b)
     {
-        var holder = b.Obj("DifficultyDots", 250f, 520f, b.Hud);
+        var holder = b.Obj("DifficultyDots", HudArea.RightEdge - 80f, 0f, b.Hud);
+        b.Label("DifficultyDotsCaption", holder, 0f, HudArea.TopRowY, "DIFFICULTY", HudArea.CaptionSize, TextAlign.Center, Palette.TextDim);
         UiImage Dot(int k)
         {
-            var o = Image(b, "pallino" + Fmt.I(k), holder, (k - 1) * 34f, 0f, 26f, 26f, PanelArt.Dot);
+            var o = Image(b, "pallino" + Fmt.I(k), holder, (k - 2.5f) * 34f, HudArea.TopRowY - 33f, 24f, 24f, PanelArt.Dot);
             var image = o.Require<UiImage>();
             image.Color = SettingsTable.DotUnlit;
             return image;
