@@ -76,6 +76,7 @@ internal static class SettingsArea
 
         var ok = Image(b, Names.OkButton, panels, 0f, OkY, 260f, 90f, PanelArt.OkPill, raycast: true);
         var okButton = ok.Add(new Button());
+        ok.Add(new plinbutton());
         ok.SetActive(false);
         var okText = b.Label(Names.OkText, ok, 0f, 0f, "OK", 46f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
 
@@ -210,6 +211,7 @@ internal static class SettingsArea
     {
         var button = Image(b, buttonName, panel, SelectorX, rowY, SelectorWidth, SelectorHeight, PanelArt.Selector, raycast: true);
         button.Add(new Button());
+        button.Add(new plinbutton());
         var mask = Image(b, maskName, panel, WindowX, rowY, WindowWidth, WindowHeight, PanelArt.Window);
         mask.Add(new UiMask());
         var holder = b.Obj(labelName + "Holder", -SelectLevelButton.LabelX, 0f, mask);
