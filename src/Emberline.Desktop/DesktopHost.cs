@@ -232,7 +232,10 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+            {
                 stats.AssetsReady(MsSinceProcessStart());
+                ReleaseStartUpBuffers();
+            }
 
             _recorder?.EndFrame();
 
@@ -312,6 +315,15 @@ internal sealed unsafe class DesktopHost
         }
         return code;
     }
+
+    /// <summary>
+    /// Every picture is a texture and every sound is loaded now: the pixels, samples and scratch the
+    /// workers made them from are garbage. One compacting collection that gives the freed pages back
+    /// to the system brings the resident size down to what play needs, once, early in the opening,
+    /// instead of leaving it to a full collection that steady frames (allocating nothing) never cause.
+    /// </summary>
+    private static void ReleaseStartUpBuffers() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>A small line at the foot of the window while progress is not being saved.</summary>
     private static void SaveNotice(Runtime runtime, Font font)
