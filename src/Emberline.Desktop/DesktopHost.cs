@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
+using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -71,6 +72,14 @@ internal sealed unsafe class DesktopHost
     public void Prepare()
     {
         var fontSearch = new FontLocator();
+        // Painting the sprites is the longest part of start-up, and the recipes need no scene: they
+        // start on the workers now, while the store opens and the scene is built.
+        _renderer = new Renderer();
+        if (!_options.Demo)
+        {
+            _renderer.BakeInBackground(GameArt.All);
+            _renderer.BakeInBackground(MenuArt.All);
+        }
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
@@ -103,7 +112,7 @@ internal sealed unsafe class DesktopHost
         }
         _settings = OpenSettings(runtime.Store);
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
-        _renderer = new Renderer();
+        // Whatever the scene shows that the lists above did not name.
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _runtime = runtime;

@@ -80,12 +80,13 @@ public sealed class Sequencer
     /// Notes are synthesised in parallel, a batch at a time, and mixed in the order they were
     /// added, so the result is the same bit for bit however the work was spread. Each place in a
     /// batch keeps its buffer for the next batch (grown when a longer note comes), so a loop of
-    /// thousands of notes makes a few dozen buffers, not a fresh one per note.
+    /// thousands of notes makes a dozen or so buffers, not a fresh one per note.
     /// </remarks>
     public float[] Render()
     {
         var buf = new float[Length];
-        const int batch = 64;
+        // About one note per core at a time: enough to keep the workers busy, few enough buffers to keep.
+        const int batch = 16;
         var rendered = new float[batch][];
         var lengths = new int[batch];
         for (int first = 0; first < _notes.Count; first += batch)
