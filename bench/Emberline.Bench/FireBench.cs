@@ -65,7 +65,10 @@ public class FireBench
         var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 3, Store = store, QuickStart = true });
         game.Step();
         // Out of reach: the tail is grown by hand, under the numbers the food would give it.
-        game.Find(Names.Food)!.Transform.WorldPosition = new Vec3(500f, 500f, 0f);
+        var food = game.Find(Names.Food)!;
+        food.Transform.WorldPosition = new Vec3(500f, 500f, 0f);
+        // At HARD the grass comes alive at the tenth food.
+        food.Get<Emberline.Game.Rules.food>()!.count = 10f;
         if (!grass)
             game.Find(Names.GrassGroup)!.SetActive(false);
         // The zoom, then the grass's fade and ignition while the head runs along its clear row.

@@ -28,6 +28,7 @@ internal sealed unsafe class DesktopHost
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
     private HostSettings? _settings;
     private readonly GamepadReader _pad = new();
+    private readonly MomentShots _moments;
 
     public DesktopHost(HostOptions options, long mainStarted)
     {
@@ -35,7 +36,8 @@ internal sealed unsafe class DesktopHost
         _mainStarted = mainStarted;
         _shots = options.Screenshots.OrderBy(s => s.Frame).ToArray();
         if (options.Autopilot)
-            _autopilot = new Emberline.Game.Autopilot.Autopilot();
+            _autopilot = new Emberline.Game.Autopilot.Autopilot { Careless = options.AutopilotCareless };
+        _moments = new MomentShots(options.MomentShots);
     }
 
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
@@ -187,12 +189,14 @@ internal sealed unsafe class DesktopHost
         renderer.UploadBaked();
 
         // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
-        while (runtime.FrameCount < _options.Warp && (_options.Frames is not long cap || runtime.FrameCount < cap))
+        // A moment asked for with --shot-when ends the skipping: its picture needs the frames drawn.
+        while (runtime.FrameCount < _options.Warp && (_options.Frames is not long cap || runtime.FrameCount < cap) && !_moments.Pending)
         {
             _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
             if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
                 runtime.Keys.Press(steer);
             runtime.Step();
+            _moments.Watch(runtime);
         }
         renderer.BakeNew(runtime.Scene);
 
@@ -207,6 +211,21 @@ internal sealed unsafe class DesktopHost
 
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
+            if (runtime.FrameCount < _options.Warp && !_moments.Pending && (_options.Frames is not long end || runtime.FrameCount < end))
+            {
+                // Still skipping (a moment's picture came and went): run on undrawn to the next one.
+                _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+                if (_autopilot?.Next(runtime) is { } skip && skip != Key.None)
+                    runtime.Keys.Press(skip);
+                runtime.Step();
+                _moments.Watch(runtime);
+                if (runtime.Scene.StructureVersion != structure)
+                {
+                    structure = runtime.Scene.StructureVersion;
+                    renderer.BakeNew(runtime.Scene);
+                }
+                continue;
+            }
             // The frame is prepared ahead and presented at its due time, so the time a draw takes does
             // not jitter the moment the picture changes.
             long frameStart = Stopwatch.GetTimestamp();
@@ -229,6 +248,8 @@ internal sealed unsafe class DesktopHost
                 if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
                     runtime.Keys.Press(steer);
                 runtime.Step();
+                if (_moments.Any)
+                    _moments.Watch(runtime);
             }
             long logicEnd = Stopwatch.GetTimestamp();
             long logicBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -253,6 +274,14 @@ internal sealed unsafe class DesktopHost
             renderer.Draw(runtime, picture);
             SaveNotice(runtime, font.Font);
             bool shot = TakeScreenshots(runtime.FrameCount);
+            if (_moments.Any)
+            {
+                foreach (string path in _moments.Due(runtime.FrameCount))
+                {
+                    SaveScreen(path);
+                    shot = true;
+                }
+            }
             Rlgl.DrawRenderBatchActive();
             _gpu.Finish();
             long drawn = Stopwatch.GetTimestamp();
@@ -277,6 +306,8 @@ internal sealed unsafe class DesktopHost
             excludeNext = shot;
 
             if (_options.Frames is long max && runtime.FrameCount >= max)
+                break;
+            if (_moments.AllTaken && _nextShot >= _shots.Length)
                 break;
         }
 
@@ -486,6 +517,22 @@ internal sealed unsafe class DesktopHost
         var up = Geometry.ToYUp(picture, h);
         runtime.Viewport = (up.X, up.Y, up.Width, up.Height);
         return picture;
+    }
+
+    private void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        byte[] bytes = Encoding.UTF8.GetBytes(path + "\0");
+        bool ok;
+        fixed (byte* p = bytes)
+            ok = Raylib.ExportImage(image, (sbyte*)p);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"emberline: could not save the screenshot \"{path}\".");
+            _shotFailed = true;
+        }
     }
 
     private bool TakeScreenshots(long frame)

@@ -70,4 +70,16 @@ internal static class Geometry
     public static (float X, float Y) CanvasToScreen(PixelRect picture, float canvasWidth, float canvasHeight, float cx, float cy) =>
         (picture.X + (cx / canvasWidth + 0.5f) * picture.Width,
          picture.Y + (0.5f - cy / canvasHeight) * picture.Height);
+
+    /// <summary>
+    /// The whole pixels of a rectangle centred at (x, y), w x h, that also lie in the picture: the scissor
+    /// of a mask. Empty (zero size) when they do not meet.
+    /// </summary>
+    public static PixelRect Clip(PixelRect picture, float x, float y, float w, float h)
+    {
+        float x0 = MathF.Max(picture.X, MathF.Round(x - w * 0.5f)), y0 = MathF.Max(picture.Y, MathF.Round(y - h * 0.5f));
+        float x1 = MathF.Min(picture.X + picture.Width, MathF.Round(x + w * 0.5f));
+        float y1 = MathF.Min(picture.Y + picture.Height, MathF.Round(y + h * 0.5f));
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : new PixelRect(x0, y0, 0f, 0f);
+    }
 }

@@ -219,18 +219,25 @@ internal sealed unsafe class Renderer : IDisposable
                 continue;
             if (n + 2 > _ui.Length)
                 Array.Resize(ref _ui, _ui.Length * 2);
+            var mask = MaskOf(o);
             if (drawImage)
-                _ui[n++] = new UiItem(image!.SortingOrder, i * 2, o, canvas, false);
+                _ui[n++] = new UiItem(image!.SortingOrder, i * 2, o, canvas, false, mask);
             if (drawLabel)
-                _ui[n++] = new UiItem(label!.SortingOrder, i * 2 + 1, o, canvas, true);
+                _ui[n++] = new UiItem(label!.SortingOrder, i * 2 + 1, o, canvas, true, mask);
         }
         var items = _ui.AsSpan(0, n);
         items.Sort();
 
+        SceneObject? clipping = null;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             float unit = picture.Height / item.Canvas.Height;
+            if (item.Mask != clipping)
+            {
+                clipping = item.Mask;
+                Scissor(clipping is null ? picture : MaskRect(clipping, item.Canvas, picture, unit));
+            }
             var m = item.Object.Transform.WorldMatrix;
             var (x, y) = Geometry.CanvasToScreen(picture, item.Canvas.Width, item.Canvas.Height, m.Tx, m.Ty);
             if (item.IsText)
@@ -238,6 +245,29 @@ internal sealed unsafe class Renderer : IDisposable
             else
                 DrawImage(item.Object, x, y, m, unit);
         }
+        if (clipping is not null)
+            Scissor(picture);
+    }
+
+    private static void Scissor(PixelRect r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+
+    /// <summary>The nearest ancestor with a mask and an image to clip to, or null.</summary>
+    private static SceneObject? MaskOf(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Owner.Get<UiMask>() is not null && t.Owner.Get<UiImage>() is not null)
+                return t.Owner;
+        }
+        return null;
+    }
+
+    private static PixelRect MaskRect(SceneObject mask, Canvas canvas, PixelRect picture, float unit)
+    {
+        var image = mask.Get<UiImage>()!;
+        var m = mask.Transform.WorldMatrix;
+        var (x, y) = Geometry.CanvasToScreen(picture, canvas.Width, canvas.Height, m.Tx, m.Ty);
+        return Geometry.Clip(picture, x, y, image.Width * MathF.Abs(m.ScaleX) * unit, image.Height * MathF.Abs(m.ScaleY) * unit);
     }
 
     private void DrawImage(SceneObject o, float x, float y, Affine2 m, float unit)
@@ -267,7 +297,7 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         var font = _font!.Font;
         var color = ToColor(label.Color);
-        float top = y - text.Lines * size * 0.5f;
+        float top = label.AnchorFirstLine ? y - size * 0.5f : y - text.Lines * size * 0.5f;
         fixed (byte* bytes = text.Bytes)
         {
             for (int line = 0; line < text.Lines; line++)
@@ -353,7 +383,7 @@ internal sealed unsafe class Renderer : IDisposable
             Order != other.Order ? Order.CompareTo(other.Order) : Creation.CompareTo(other.Creation);
     }
 
-    private readonly record struct UiItem(int Order, int Position, SceneObject Object, Canvas Canvas, bool IsText) : IComparable<UiItem>
+    private readonly record struct UiItem(int Order, int Position, SceneObject Object, Canvas Canvas, bool IsText, SceneObject? Mask) : IComparable<UiItem>
     {
         public int CompareTo(UiItem other) =>
             Order != other.Order ? Order.CompareTo(other.Order) : Position.CompareTo(other.Position);

@@ -109,6 +109,14 @@ public sealed class FileStore : KeyValueStore, IDisposable
                 Directory.CreateDirectory(folder);
             // FileShare.None takes an advisory lock that the system drops when the process ends, however it ends.
             _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // A temp file with the lock free is what a session killed mid-save left: no one is writing it.
+            try
+            {
+                File.Delete(TempPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
             return true;
         }
         catch (IOException)

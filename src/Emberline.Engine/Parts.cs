@@ -54,6 +54,11 @@ public sealed class TextLabel : Component
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize = 36f;
     public TextAlign Alignment = TextAlign.Center;
+    /// <summary>
+    /// The object's position is the middle of the first line, further lines running below it, rather
+    /// than the middle of the whole block: a label that grows a second line keeps its first in place.
+    /// </summary>
+    public bool AnchorFirstLine;
     public int SortingOrder;
 
     public string Text
@@ -71,7 +76,8 @@ public sealed class TextLabel : Component
 
     internal override Component CloneFor(SceneObject target, CloneMap map) => new TextLabel
     {
-        Text = Text, Enabled = Enabled, Color = Color, FontSize = FontSize, Alignment = Alignment, SortingOrder = SortingOrder,
+        Text = Text, Enabled = Enabled, Color = Color, FontSize = FontSize, Alignment = Alignment, AnchorFirstLine = AnchorFirstLine,
+        SortingOrder = SortingOrder,
     };
 }
 
@@ -91,6 +97,15 @@ public sealed class UiImage : Component
     {
         Enabled = Enabled, Color = Color, Sprite = Sprite, Width = Width, Height = Height, SortingOrder = SortingOrder, RaycastTarget = RaycastTarget,
     };
+}
+
+/// <summary>
+/// Clips what the object's descendants draw to the rectangle of the object's own <see cref="UiImage"/>,
+/// a window through which only part of a sliding label is seen. Masks do not nest: the nearest one holds.
+/// </summary>
+public sealed class UiMask : Component
+{
+    internal override Component CloneFor(SceneObject target, CloneMap map) => new UiMask();
 }
 
 /// <summary>

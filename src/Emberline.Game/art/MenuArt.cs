@@ -22,10 +22,12 @@ public static class MenuArt
     public static readonly Sprite Swatch = Make("colour-swatch", 170f, 170f, 96, 96, DrawSwatch);
     public static readonly Sprite SwatchRim = Make("colour-rim", 200f, 200f, 96, 96, DrawSwatchRim);
     public static readonly Sprite Lock = Make("colour-lock", 170f, 170f, 96, 96, DrawLock);
+    /// <summary>A dark translucent band behind the tip line, so it reads on every colour of the backdrop.</summary>
+    public static readonly Sprite TipBand = Make("tip-band", 1600f, 72f, 400, 18, DrawTipBand);
     public static readonly Sprite ChoiceBackdrop = Make("choice-backdrop", 1920f, 1080f, 192, 108, DrawChoiceBackdrop);
 
     public static IReadOnlyList<Sprite> All { get; } =
-        [Backdrop, Plate, ButtonFace, TitleGlow, Chaser, Swatch, SwatchRim, Lock, ChoiceBackdrop];
+        [Backdrop, Plate, ButtonFace, TitleGlow, Chaser, Swatch, SwatchRim, Lock, TipBand, ChoiceBackdrop];
 
     private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
         new(name, w, h, pw, ph, () =>
@@ -40,7 +42,7 @@ public static class MenuArt
         float w = c.Width, h = c.Height;
         // A light centre under the title and buttons, darkening to the corners; the tint gives the hue.
         c.Fill(Shape.RoundedRect(-2f, -2f, w + 2f, h + 2f, 0f),
-            Paint.Radial(w * 0.5f, h * 0.42f, w * 0.62f, h * 0.75f, (0f, Grey(0.95f)), (0.55f, Grey(0.7f)), (1f, Grey(0.34f))));
+            Paint.Radial(w * 0.5f, h * 0.42f, w * 0.62f, h * 0.75f, (0f, Grey(0.7f)), (0.55f, Grey(0.52f)), (1f, Grey(0.26f))));
         // Slow diagonal bands of light, like heat over embers.
         c.Fill(Shape.RoundedRect(-2f, -2f, w + 2f, h + 2f, 0f), Paint.Custom((x, y) =>
         {
@@ -115,6 +117,17 @@ public static class MenuArt
         var body = Shape.RoundedRect(31f, 47f, 65f, 70f, 4f);
         c.Fill(body, Paint.Linear(0f, 47f, 0f, 70f, (0f, Hex(0xE4E8F0)), (1f, Hex(0xA9B0BF))));
         c.Fill(Shape.Circle(48f, 56f, 3.2f).Union(Shape.Line(48f, 57f, 48f, 64f, 2.6f)), Hex(0x1B1E27));
+    }
+
+    private static void DrawTipBand(SpriteCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        c.Fill(Shape.RoundedRect(1f, 1f, w - 1f, h - 1f, h * 0.5f - 1f), Paint.Custom((x, _) =>
+        {
+            // Fading out towards both ends, so the band has no hard edge.
+            float t = MathF.Min(x, w - x) / (w * 0.12f);
+            return Hex(0x05060A, 0.55f * MathF.Min(1f, t));
+        }));
     }
 
     private static void DrawChoiceBackdrop(SpriteCanvas c)

@@ -29,6 +29,9 @@ public sealed class Autopilot
     /// <summary>Distance from a burning patch's centre kept when there is too little water for it.</summary>
     public float FireClearance { get; init; } = 3.2f;
 
+    /// <summary>Heads for the food and minds nothing on the way: a run that ends, for pictures of the end.</summary>
+    public bool Careless { get; init; }
+
     private const float Step = 0.2f;
     private const int HotFlameBottles = 3;
     // The arena inside the walls; the walls carry the head across, so the checks stop there.
@@ -58,7 +61,10 @@ public sealed class Autopilot
         Vec3 target = foodObj?.Transform.WorldPosition ?? new Vec3(0f, 0f, 0f);
         bool hasTarget = foodObj is not null && (foodObj.Get<Trigger>()?.Enabled ?? false);
         int bottles = rules?.bottle ?? 0;
-        Gather(game, hx, hy, bottles);
+        if (Careless)
+            _nearCount = 0;
+        else
+            Gather(game, hx, hy, bottles);
 
         Dir want = current;
         if (hasTarget)
@@ -73,26 +79,135 @@ public sealed class Autopilot
         }
 
         float need = MathF.Min(LookAhead, hasTarget ? Reach(want, hx, hy, target) + 1.5f : LookAhead);
-        if (Clear(want, hx, hy) >= need)
+        MarkBody(game);
+        if (Clear(want, hx, hy) >= need && !Cornered(want, current, hx, hy))
             return Press(want, current);
 
-        // The way to the food is blocked: of the directions open to it, take the one with most room,
-        // keeping the same side step while it stays open so it does not dither between two.
+        // The way to the food is blocked or leads into a pocket: of the directions open to it, take the
+        // one with most space behind it, then most room ahead, keeping the same side step while it stays
+        // open so it does not dither between two.
         Dir best = current;
         float bestRoom = Clear(current, hx, hy);
+        int bestSpace = SpaceIfRoom(current, bestRoom, hx, hy);
         foreach (var d in Turns(current))
         {
             float room = Clear(d, hx, hy);
-            bool better = room > bestRoom + 0.01f || (MathF.Abs(room - bestRoom) <= 0.01f && d == _sideStep);
+            int space = SpaceIfRoom(d, room, hx, hy);
+            bool better = space > bestSpace
+                || (space == bestSpace && (room > bestRoom + 0.01f || (MathF.Abs(room - bestRoom) <= 0.01f && d == _sideStep)));
             if (better)
             {
                 best = d;
                 bestRoom = room;
+                bestSpace = space;
             }
         }
         if (best != current)
             _sideStep = best;
         return Press(best, current);
+    }
+
+    // A coarse grid over the arena for the space check: the cells the body stands on, and a flood
+    // fill from the cell ahead. The walls carry the head across, so the grid wraps at its edges.
+    private const float Cell = 1.5f;
+    private static readonly int GridW = (int)MathF.Ceiling(2f * ArenaHalfWidth / Cell);
+    private static readonly int GridH = (int)MathF.Ceiling(2f * ArenaHalfHeight / Cell);
+    private readonly int[] _bodyStamp = new int[GridW * GridH];
+    private readonly int[] _seenStamp = new int[GridW * GridH];
+    private readonly int[] _queue = new int[GridW * GridH];
+    private int _bodyMark, _seenMark;
+    private int _bodyPieces;
+
+    /// <summary>
+    /// The free cells that can be reached past one step along a direction, counted up to enough for
+    /// the whole body to follow; fewer means the head would shut itself in.
+    /// </summary>
+    private int Space(Dir d, float x, float y)
+    {
+        var (ux, uy) = Unit(d);
+        int start = CellAt(x + ux * Cell, y + uy * Cell);
+        int limit = SpaceWanted;
+        if (_bodyStamp[start] == _bodyMark)
+            return 0;
+        _seenMark++;
+        int head = 0, tail = 0;
+        _queue[tail++] = start;
+        _seenStamp[start] = _seenMark;
+        while (head < tail && tail < limit)
+        {
+            int c = _queue[head++];
+            int cx = c % GridW, cy = c / GridW;
+            for (int k = 0; k < 4; k++)
+            {
+                int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), ny = cy + (k == 2 ? 1 : k == 3 ? -1 : 0);
+                nx = (nx + GridW) % GridW;
+                ny = (ny + GridH) % GridH;
+                int n = ny * GridW + nx;
+                if (_seenStamp[n] == _seenMark || _bodyStamp[n] == _bodyMark)
+                    continue;
+                _seenStamp[n] = _seenMark;
+                _queue[tail++] = n;
+                if (tail >= limit)
+                    break;
+            }
+        }
+        return Math.Min(tail, limit);
+    }
+
+    /// <summary>A way blocked right ahead counts as no space at all, however much lies behind the block.</summary>
+    /// <remarks>A short body cannot shut the head in: the space check waits until the body is long enough.</remarks>
+    private int SpaceIfRoom(Dir d, float room, float x, float y) =>
+        room < 1.5f ? 0 : _bodyPieces < PocketBody ? SpaceWanted : Space(d, x, y);
+
+    private const int PocketBody = 12;
+
+    private int SpaceWanted => Math.Min(GridW * GridH, 40 + 2 * _bodyPieces);
+
+    /// <summary>The food's way is open but the space behind it is too small while another way has more.</summary>
+    private bool Cornered(Dir want, Dir current, float x, float y)
+    {
+        if (_bodyPieces < PocketBody)
+            return false;
+        int space = Space(want, x, y);
+        if (space >= SpaceWanted)
+            return false;
+        if (want != current && SpaceIfRoom(current, Clear(current, x, y), x, y) > space)
+            return true;
+        foreach (var d in Turns(current))
+        {
+            if (d != want && SpaceIfRoom(d, Clear(d, x, y), x, y) > space)
+                return true;
+        }
+        return false;
+    }
+
+    private void MarkBody(Runtime game)
+    {
+        _bodyMark++;
+        _bodyPieces = 0;
+        var objects = game.Scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy || o.Get<Chase2>() is null)
+                continue;
+            _bodyPieces++;
+            var c = o.Transform.WorldPosition;
+            float r = BodyClearance * 0.6f;
+            _bodyStamp[CellAt(c.X, c.Y)] = _bodyMark;
+            _bodyStamp[CellAt(c.X + r, c.Y)] = _bodyMark;
+            _bodyStamp[CellAt(c.X - r, c.Y)] = _bodyMark;
+            _bodyStamp[CellAt(c.X, c.Y + r)] = _bodyMark;
+            _bodyStamp[CellAt(c.X, c.Y - r)] = _bodyMark;
+        }
+    }
+
+    private static int CellAt(float x, float y)
+    {
+        int cx = (int)MathF.Floor((x + ArenaHalfWidth) / Cell), cy = (int)MathF.Floor((y + ArenaHalfHeight) / Cell);
+        cx = ((cx % GridW) + GridW) % GridW;
+        cy = ((cy % GridH) + GridH) % GridH;
+        return cy * GridW + cx;
     }
 
     private static Key Press(Dir want, Dir current) => want == current ? Key.None : ToKey(want);

@@ -54,6 +54,8 @@ public static class Names
     public const string TailLayer = "Tail";
     /// <summary>The head's own trigger: it meets everything but the tail (its self-hit probe "Coda" meets the tail).</summary>
     public const string HeadLayer = "Head";
+    /// <summary>The head's self-hit probe "Coda": it meets the tail only.</summary>
+    public const string ProbeLayer = "Probe";
 
     // Sounds (audio source objects).
     public const string StishSound = "stishsound";
@@ -154,6 +156,33 @@ public static class Names
     public const string QuitButton = "QuitButton";
     /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>
     public static readonly string[] Colours = ["Red", "Green", "Blue", "Yellow", "White", "Black"];
+
+    // Settings and information panels (the menu buttons that open them are the menu's).
+    public const string SettingPanel = "SettingPanel";
+    public const string InstructionPanel = "InstructionPanel";
+    public const string VortlePanel = "VortlePanel";
+    public const string WhitePanel = "whitePanel";
+    public const string OkButton = "okbutton";
+    public const string OkText = "oktext";
+    public const string PanelControl = "PanelControl";
+    public const string SelectLevel = "selectlevel";
+    public const string SelectAudio = "selectAudio";
+    public const string SelectAudioEffect = "selectAudioEffect";
+    /// <summary>The difficulty selector's label (the selectors reach it through their field, not by name).</summary>
+    public const string LivelloText = "SelectLevelText";
+    public const string AudioText = "AudioText";
+    public const string AudioEffectText = "AudioEffectText";
+    public const string Maschera = "maschera";
+    public const string Maschera2 = "Maschera2";
+    public const string Maschera3 = "Maschera3";
+    /// <summary>"1_LED" ... "4_LED", the difficulty lights: the number followed by this.</summary>
+    public const string LedSuffix = "_LED";
+    public const string InfoLevel = "infoLevel";
+    public const string InfoAudioEffect = "infoAudioEffect";
+    public const string StatisticheText = "StatisticheText";
+    /// <summary>The goal rows: titles and values, each given its row number behind the name.</summary>
+    public const string GoalTitles = "Texts";
+    public const string GoalValues = "Punteggi";
 }
 
 /// <summary>The keys of the persistent store.</summary>

@@ -171,17 +171,32 @@ public sealed class DrawCirce : Behaviour
             c += 1;
         }
 
-        // The points earned before this start are drawn at once, in this frame.
+        // The points earned before this start are drawn at once, in this frame. The dots of the levels
+        // this replay completes would go with their container at the level-up in the same frame, unseen,
+        // so they are not made: a veteran's total would otherwise clone tens of thousands of dots here.
         exp = total - salvaExp;
         int before = exp;
+        int unseen = before - PointsInLastLevel(before);
         for (int i = 0; i < before; i++)
-            ExpUpdate();
+            ExpUpdate(drawDot: i >= unseen);
 
         exp = salvaExp;
     }
 
+    /// <summary>The points of a total that lie beyond its last completed level, counting from level 1.</summary>
+    private static int PointsInLastLevel(int total)
+    {
+        int c = 1;
+        while (total >= 8 * c + 56)
+        {
+            total -= 8 * c + 56;
+            c += 1;
+        }
+        return total;
+    }
+
     /// <summary>One point: the next dot round the ring, and a level-up when the circle is full.</summary>
-    private void ExpUpdate()
+    private void ExpUpdate(bool drawDot = true)
     {
         int m = puntiExpMax;
         float mf = m;
@@ -231,12 +246,15 @@ public sealed class DrawCirce : Behaviour
 
         puntiExp += 1f;
         exp -= 1;
-        ShowLevel();
-
-        var dot = Clone(punto!);
-        dot.Transform.SetParent(Need(Names.Exp + Fmt.I(m)).Transform, keepWorld: false);
-        float ring = level + 7;
-        dot.Transform.LocalPosition = new Vec3(cateto1 / ring * 100f, cateto2 / ring * 100f, 0f);
+        // An unseen point's label is overwritten before anyone sees it: by the next point, or by the level-up.
+        if (drawDot)
+        {
+            ShowLevel();
+            var dot = Clone(punto!);
+            dot.Transform.SetParent(Need(Names.Exp + Fmt.I(m)).Transform, keepWorld: false);
+            float ring = level + 7;
+            dot.Transform.LocalPosition = new Vec3(cateto1 / ring * 100f, cateto2 / ring * 100f, 0f);
+        }
 
         if (puntiExp == 8 * m)
         {

@@ -73,6 +73,15 @@ internal static class FireArea
         bar.Add(new UiImage { Width = BarUnitWidth, Height = BarHeight, Sprite = FireArt.HealthBar, Color = BarGreen, SortingOrder = 1, RaycastTarget = false });
 
         b.Named(Names.Snake).Add(new TestaScript());
+
+        // Only a tail segment reacts to the head's self-hit probe, so the probe meets the tail and
+        // nothing else. The grass stays in the default layer: the head, the tail and the food all read it.
+        var layers = b.Scene.ContactLayers;
+        int probe = layers.Add(Names.ProbeLayer);
+        int tail = layers[Names.TailLayer];
+        for (int layer = 0; layer < layers.Count; layer++)
+            layers.SetMeets(probe, layer, layer == tail);
+        b.Named(Names.Coda).Require<BoxTrigger>().Layer = probe;
     }
 
     private static void Image(SceneBuilder b, SceneObject holder, string name, Sprite sprite) =>

@@ -64,8 +64,12 @@ internal static class MenuArea
         var glow = b.Obj("TitleGlow", 0, 330, panel);
         Image(glow, MenuArt.TitleGlow, 1300f, 360f, new Rgba(0f, 0f, 0f), UiLayers.Menu, raycast: false);
         glow.Add(new AzzurroChangeColor());
+        // Soft dark copies a little below and to the right lift the words off the brightest colours.
+        var shade = new Rgba(0.03f, 0.02f, 0.05f, 0.45f);
+        Text(b, "TitleShadow", panel, 6, 332, "EMBERLINE", 150f, shade, UiLayers.Menu);
         Text(b, "TitleText", panel, 0, 340, "EMBERLINE", 150f, new Rgba(1f, 0.96f, 0.9f), UiLayers.Menu);
-        Text(b, "Subtitle", panel, 0, 240, "a snake among the embers", 40f, new Rgba(1f, 1f, 1f, 0.85f), UiLayers.Menu);
+        Text(b, "SubtitleShadow", panel, 3, 236, "a snake among the embers", 40f, shade, UiLayers.Menu);
+        Text(b, "Subtitle", panel, 0, 240, "a snake among the embers", 40f, new Rgba(1f, 1f, 1f, 0.9f), UiLayers.Menu);
 
         // The chaser flies after a target that hops round the title and the buttons.
         var target = b.Obj("ChaserTarget", -760, 330, panel);
@@ -86,7 +90,9 @@ internal static class MenuArea
         // The player's level, as a badge beside the title.
         EndArea.BuildStartRing(b, panel, -760f, 360f, UiLayers.Menu);
 
-        var tip = Text(b, Names.TipText, panel, 0, -440, "", 32f, new Rgba(1f, 1f, 1f, 0.92f), UiLayers.Menu);
+        var band = b.Obj("TipBand", 0, -440, panel);
+        Image(band, MenuArt.TipBand, 1600f, 72f, Paper, UiLayers.Menu, raycast: false);
+        var tip = Text(b, Names.TipText, panel, 0, -440, "", 32f, new Rgba(1f, 0.95f, 0.88f), UiLayers.Menu);
         tip.Owner.Add(new FormattazioneTesto());
 
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
@@ -248,7 +254,7 @@ internal static class MenuArea
     }
 
     /// <summary>The hover look: a little towards a warm white, so even a white button shows it.</summary>
-    private static Rgba Lit(Rgba c) => new(c.R + (1f - c.R) * 0.25f, c.G + (0.88f - c.G) * 0.25f, c.B + (0.7f - c.B) * 0.25f, c.A);
+    private static Rgba Lit(Rgba c) => new(c.R + (1f - c.R) * 0.4f, c.G + (0.86f - c.G) * 0.4f, c.B + (0.62f - c.B) * 0.4f, c.A);
 
     /// <summary>The pressed look: darker.</summary>
     private static Rgba Pressed(Rgba c) => new(c.R * 0.72f, c.G * 0.72f, c.B * 0.72f, c.A);

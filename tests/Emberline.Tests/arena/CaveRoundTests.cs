@@ -40,10 +40,18 @@ public class CaveRoundTests
         }
     }
 
+    /// <summary>A store set to MEDIUM, the first difficulty with caves.</summary>
+    internal static MemoryStore AtMedium()
+    {
+        var store = new MemoryStore();
+        store.SetInt("selezioneLivello", 1);
+        return store;
+    }
+
     /// <summary>The real scene with a run under way and the caves set up at the first frame; the head stays still.</summary>
     private static Caves Start(ulong seed = 7)
     {
-        var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = new MemoryStore(), QuickStart = true });
+        var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = AtMedium(), QuickStart = true });
         if (game.Scene.FindIncludingInactive(Names.Snake)?.Get<player>() is { } head)
             head.Enabled = false;
         game.Step();
@@ -74,7 +82,7 @@ public class CaveRoundTests
     [Fact]
     public void The_caves_stay_hidden_and_idle_until_setting()
     {
-        var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 7, Store = new MemoryStore(), QuickStart = true });
+        var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 7, Store = AtMedium(), QuickStart = true });
         var right = game.Find(Names.CavaRight)!;
         var left = game.Find(Names.CavaLeft)!;
         Assert.True(game.Find(Names.CaveGroup)!.ActiveSelf, "the group \"Caverne\" should be active");

@@ -203,6 +203,7 @@ public class GrassTests
 
         // A fresh scene, still zooming: the patches wait.
         var early = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { QuickStart = true });
+        FireRun.WithoutSettingsStart(early);
         early.Step(50);
         var waiting = early.Find("Erba")!.Get<ErbaMove>()!;
         Assert.False(waiting.gamestarted || waiting.cambiacolore);

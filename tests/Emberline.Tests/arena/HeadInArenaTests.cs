@@ -12,7 +12,7 @@ public class HeadInArenaTests
     private const int FramesPerSecond = 60;
 
     private static Runtime Run(ulong seed = 7) =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = new MemoryStore(), QuickStart = true });
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = CaveRoundTests.AtMedium(), QuickStart = true });
 
     private static player Head(Runtime game) => game.Find(Names.Snake)!.Require<player>();
 
@@ -151,7 +151,7 @@ public class HeadInArenaTests
         var game = Run((ulong)seed);
         game.Step();
         // This run is about walls and caves: without the grass no flame hurts the head and ends it.
-        game.Find(Names.GrassGroup)!.SetActive(false);
+        game.Scene.FindIncludingInactive(Names.GrassGroup)!.SetActive(false);
         game.Find(Names.Food)!.SetActive(false);
         game.Find(Names.CavaRight)!.Require<CavaSpawning>().setting();
         var walls = game.Scene.Objects.Where(o => o.Name == Names.Wall).Select(o => o.Require<BoxTrigger>()).ToArray();

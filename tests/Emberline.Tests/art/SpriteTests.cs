@@ -5,9 +5,11 @@ namespace Emberline.Tests.Art;
 
 public class SpriteTests
 {
-    public static TheoryData<string> AllSprites() => [.. GameArt.All.Select(s => s.Name)];
+    private static readonly IReadOnlyList<Sprite> Every = [.. GameArt.All, .. MenuArt.All];
 
-    private static Sprite ByName(string name) => GameArt.All.Single(s => s.Name == name);
+    public static TheoryData<string> AllSprites() => [.. Every.Select(s => s.Name)];
+
+    private static Sprite ByName(string name) => Every.Single(s => s.Name == name);
 
     private static int Alpha(byte[] px, int w, int x, int y) => px[(y * w + x) * 4 + 3];
 
@@ -52,7 +54,7 @@ public class SpriteTests
 
     [Fact]
     public void Sprite_names_are_unique() =>
-        Assert.Equal(GameArt.All.Count, GameArt.All.Select(s => s.Name).Distinct().Count());
+        Assert.Equal(Every.Count, Every.Select(s => s.Name).Distinct().Count());
 
     [Theory]
     // Round sprites: the corners must be empty, the middle solid, the outline anti-aliased.

@@ -77,4 +77,20 @@ public class WindowGeometryTests
         var above = Geometry.WorldToScreen(picture, ppu, 5f, -2f, 5f, 8f);
         Assert.True(above == (640f, 0f), $"ortho size above the camera should reach the top edge, got {above}");
     }
+
+    // A mask's scissor: its rectangle in whole pixels, cut to the picture (x, y, w, h of the centre and size).
+    [Theory]
+    [InlineData(640f, 360f, 200f, 40f, 540f, 340f, 200f, 40f)] // inside: as it is
+    [InlineData(640.4f, 360.6f, 200f, 40f, 540f, 341f, 200f, 40f)] // rounded to whole pixels
+    [InlineData(20f, 360f, 100f, 40f, 0f, 340f, 70f, 40f)] // over the left edge: cut there
+    [InlineData(640f, 715f, 100f, 40f, 590f, 695f, 100f, 25f)] // over the bottom: cut there
+    [InlineData(-100f, 360f, 50f, 40f, 0f, 340f, 0f, 0f)] // outside: nothing shows
+    public void A_mask_clips_to_its_rectangle_within_the_picture(float x, float y, float w, float h, float cx, float cy, float cw, float ch)
+    {
+        var clip = Geometry.Clip(new PixelRect(0, 0, 1280, 720), x, y, w, h);
+        if (cw == 0f)
+            Assert.True(clip.Width == 0f || clip.Height == 0f, $"expected an empty scissor, got {clip}");
+        else
+            Assert.Equal(new PixelRect(cx, cy, cw, ch), clip);
+    }
 }

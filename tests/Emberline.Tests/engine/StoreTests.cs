@@ -477,9 +477,13 @@ public sealed class FileStoreTests : IDisposable
         Assert.True(second.Unsaved);
         Assert.Equal(5, new FileStore(StorePath).GetInt("Elemento"));
 
+        Assert.True(File.Exists(first.LockPath));
         first.Dispose();
+        // What a session killed between the temp file and the rename leaves: the next holder clears it.
+        File.WriteAllText(first.TempPath, "{ half a save");
         var third = new FileStore(StorePath, exclusive: true);
         Assert.Empty(third.Messages);
+        Assert.False(File.Exists(third.TempPath), "a stale temp file goes once the lock is held");
         third.Dispose();
     }
 

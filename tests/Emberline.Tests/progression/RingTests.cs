@@ -20,13 +20,16 @@ public class RingTests
     }
 
     [Theory]
-    // stored total, new points, then the stored level, points in it, points it needs, and the log line
-    [InlineData(64, 10, 2, 10f, 72, "livello:2 10/72")]
-    [InlineData(136, 0, 2, 0f, 80, "livello:3 0/80")]
-    [InlineData(148, 0, 3, 12f, 80, "livello:3 12/80")]
-    [InlineData(0, 63, 1, 63f, 64, "livello:1 63/64")]
-    [InlineData(0, 64, 1, 0f, 72, "livello:2 0/72")]
-    public void The_total_decides_the_stored_level(int total, int points, int level, float inLevel, int needed, string line)
+    // stored total, new points, then the stored level, points in it, points it needs, the log line,
+    // and what the earlier total drew at once (label, dots) before any new point is counted
+    [InlineData(64, 10, 2, 10f, 72, "livello:2 10/72", "Livello 2\n\n\n0/72", 0)]
+    [InlineData(136, 0, 2, 0f, 80, "livello:3 0/80", "Livello 3\n\n\n0/80", 0)]
+    [InlineData(148, 0, 3, 12f, 80, "livello:3 12/80", "Livello 3\n\n\n12/80", 12)]
+    [InlineData(500, 0, 6, 100f, 104, "livello:6 100/104", "Livello 6\n\n\n100/104", 100)]
+    [InlineData(0, 63, 1, 63f, 64, "livello:1 63/64", RingFixture.SceneLabel, 0)]
+    [InlineData(0, 64, 1, 0f, 72, "livello:2 0/72", RingFixture.SceneLabel, 0)]
+    public void The_total_decides_the_stored_level(int total, int points, int level, float inLevel, int needed, string line,
+        string label, int dots)
     {
         var store = new MemoryStore();
         store.SetInt("accumulaExp", total);
@@ -36,6 +39,10 @@ public class RingTests
         Assert.Equal(total + points, store.GetInt("accumulaExp"));
         Assert.Equal((level, inLevel, needed), (store.GetInt("livelloPg"), store.GetFloat("puntiExp"), store.GetInt("puntiExpMax")));
         Assert.Equal(line, f.Game.Log.Lines.Last(l => l.StartsWith("livello:", StringComparison.Ordinal)));
+        Assert.Equal(label, f.Label.Text);
+        f.Game.Step();
+        Assert.Equal(dots, f.AllDots());
+        Assert.Equal(2, f.Containers().Count);
     }
 
     [Fact]

@@ -29,14 +29,18 @@ public class EndLoopTests
         throw new Xunit.Sdk.XunitException($"{what}: not within {limit} frames");
     }
 
-    /// <summary>Steers at the food (going round when it would have to turn straight back) until <paramref name="eaten"/> are gone.</summary>
+    /// <summary>
+    /// Steers at the food (going round when it would have to turn straight back) until <paramref name="eaten"/>
+    /// are gone, or until the run is over: a long snake steered this simply may run into itself on the way.
+    /// </summary>
     private static void EatFood(Runtime game, int eaten)
     {
         var foodObj = Any(game, Names.Food);
         var food = foodObj.Require<food>();
+        var panel = Any(game, Names.EndPanel);
         StepUntil(game, () =>
         {
-            if (food.BottleScore >= eaten)
+            if (food.BottleScore >= eaten || panel.ActiveSelf)
                 return true;
             if (foodObj.Require<Trigger>().Enabled)
                 Steering.Toward(game, foodObj.Transform.WorldPosition);
@@ -64,11 +68,16 @@ public class EndLoopTests
         return legs;
     }
 
-    [Fact]
-    public void Three_runs_each_end_on_the_tail_and_replay_from_a_clean_arena()
+    [Theory]
+    // the difficulty: which of caves, bottles and grass are in play
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Three_runs_each_end_on_the_tail_and_replay_from_a_clean_arena(int difficulty)
     {
         var store = new MemoryStore();
-        store.SetInt(StoreKeys.Difficulty, 2);
+        store.SetInt(StoreKeys.Difficulty, difficulty);
         var menu = new MenuGame(store, seed: 11).PastLaunch().OpenColours().ChooseColour("Green");
         var game = menu.Game;
         var head = Any(game, Names.Snake).Require<player>();
@@ -88,13 +97,13 @@ public class EndLoopTests
             Assert.Equal("Score:0", score.Text);
             Assert.Equal(new Vec3(50f, 1f, 0f), bar.LocalScale);
             Assert.DoesNotContain(game.Scene.Objects, o => o.Name.EndsWith("_(Clone)", StringComparison.Ordinal) && o.Name != "0_(Clone)");
+            Assert.DoesNotContain(game.Scene.Objects, o => o.Name == "Punto(Clone)" && o.ActiveInHierarchy);
 
-            EatFood(game, FoodPerRun[run - 1]);
-            float count = Any(game, Names.Food).Require<food>().count;
-            scores.Add(count);
             int hits = game.Audio.PlayCount(Names.StishSound);
+            EatFood(game, FoodPerRun[run - 1]);
             BiteOwnTail(game);
-            Assert.True(game.Audio.PlayCount(Names.StishSound) - hits >= 1, $"run {run}: the run should end on the tail");
+            Assert.True(game.Audio.PlayCount(Names.StishSound) - hits >= 10, $"run {run}: ten hits should have ended the run");
+            scores.Add(Any(game, Names.Food).Require<food>().count);
 
             Assert.False(head.Enabled);
             Assert.Equal(0f, bar.LocalScale.X);
@@ -102,7 +111,7 @@ public class EndLoopTests
             // One ring on screen: the dots shown are the points inside the level, no more.
             int dots = game.Scene.Objects.Count(o => o.Name == "Punto(Clone)" && o.ActiveInHierarchy);
             Assert.Equal((int)store.GetFloat("puntiExp"), dots);
-            Assert.Equal(scores.Max(), store.GetFloat("Punteggi2"));
+            Assert.Equal(scores.Max(), store.GetFloat("Punteggi" + difficulty));
 
             game.Keys.Press(Key.Enter);
             game.Step();

@@ -186,7 +186,7 @@ public class EndPanelTests
     [Fact]
     public void Game_over_takes_the_grass_out_of_play_and_the_replay_brings_it_back_fresh()
     {
-        var run = new EndRun().PastZoom();
+        var run = new EndRun(EndRun.At(3)).PastZoom();
         var patches = run.Game.Find("SetErba")!.Transform.Children.Select(t => t.Owner).ToList();
         Assert.Equal(11, patches.Count);
         foreach (var p in patches)
@@ -239,7 +239,8 @@ public class EndPanelTests
     [Fact]
     public void After_a_replay_the_run_starts_from_nothing()
     {
-        var run = new EndRun().PastZoom();
+        // At VERY HARD, so the caves and the bottles are in play.
+        var run = new EndRun(EndRun.At(3)).PastZoom();
         var food = run.Food;
         for (int n = 0; n < 6; n++)
         {

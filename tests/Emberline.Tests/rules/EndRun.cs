@@ -18,6 +18,14 @@ internal sealed class EndRun
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = Store, FrameSeconds = 1f / 60f, QuickStart = true });
     }
 
+    /// <summary>A store set to a difficulty: the settings bring in the caves, bottles and grass by it.</summary>
+    public static MemoryStore At(int difficulty)
+    {
+        var store = new MemoryStore();
+        store.SetInt(StoreKeys.Difficulty, difficulty);
+        return store;
+    }
+
     public Runtime Game { get; }
     public IStore Store { get; }
 

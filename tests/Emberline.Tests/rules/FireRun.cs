@@ -23,10 +23,19 @@ internal sealed class FireRun
         Store = store ?? new MemoryStore();
         Store.SetInt(StoreKeys.Difficulty, difficulty);
         Game = SampleScene.StartHeadless(new HeadlessOptions { Seed = (ulong)seed, Store = Store, FrameSeconds = 1f / 60f, QuickStart = true });
+        WithoutSettingsStart(Game);
         Game.Step();
         FoodObj.Transform.WorldPosition = FoodParking;
         Game.Step(ZoomFrames - 1);
     }
+
+    /// <summary>
+    /// Keeps the settings' start out of a run, so the scene's groups stay as built (everything in play)
+    /// and the grass lives from its own start: applied, HARD would restart every patch to wait for the
+    /// tenth food, and EASY would take the grass away.
+    /// </summary>
+    public static void WithoutSettingsStart(Runtime game) =>
+        game.Scene.FindIncludingInactive(Names.StartPanel)!.SetActive(false);
 
     public Runtime Game { get; }
     public IStore Store { get; }

@@ -12,6 +12,8 @@ public class FireRunTests
 {
     private static Runtime StartHard(IStore store, ulong seed)
     {
+        // The settings' start applies HARD as a player's run has it: grass and bottles in play, no caves,
+        // and every patch restarted to wait for the tenth food.
         store.SetInt(StoreKeys.Difficulty, 2);
         return SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
     }
@@ -69,10 +71,11 @@ public class FireRunTests
             }
             game.Step();
         }
-        throw new Xunit.Sdk.XunitException($"{what}: not done within {limit} frames");
+        throw new Xunit.Sdk.XunitException($"{what}: not done within {limit} frames (head at {head.Transform.WorldPosition}, "
+            + $"bar {game.Find(Names.HPverde)!.Transform.LocalScale.X}, head running {p.Enabled})");
     }
 
-    /// <summary>Circles a 4 x 4 square (longer than the body, so the head never meets its tail) for a number of frames.</summary>
+    /// <summary>Circles a square of 30 steps a side (longer than the body, so the head never meets its tail).</summary>
     private static void Circle(Runtime game, Func<bool> done, int limit, string what)
     {
         var head = game.Find(Names.Snake)!.Get<Emberline.Game.Snake.player>()!;
@@ -80,7 +83,7 @@ public class FireRunTests
         {
             if (done())
                 return;
-            if (f % 20 == 0)
+            if (f % 30 == 0)
             {
                 // A quarter turn anticlockwise from wherever the head is going.
                 game.Keys.Press(head.movimentoOrizzontale > 0f ? Key.Up
@@ -102,35 +105,46 @@ public class FireRunTests
         var foodObj = game.Find(Names.Food)!;
         var bar = game.Find(Names.HPverde)!.Transform;
 
-        // With no start count stored, the grass starts fading with the run. Three food items while it
-        // is still green give the water for one hot flame.
-        game.Step(99);
-        SteerUntil(game, () => foodObj.Transform.WorldPosition, () => food.bottle >= 3, 1500, "eating three bottles' worth");
-        Assert.Equal(50f, bar.LocalScale.X);
-        Assert.DoesNotContain(Patches(game), p => !ReferenceEquals(p.Get<SpriteRenderer>()!.Sprite, FireArt.Erba1)
-            && !ReferenceEquals(p.Get<SpriteRenderer>()!.Sprite, FireArt.Erba2));
+        // This run is about the grass: the self-hit probe is off, so steering a growing snake at the food
+        // and the flames never bites its tail (the next test does that).
+        game.Find(Names.Coda)!.SetActive(false);
 
-        // Then circle on a clear spot until every patch burns at full flame.
-        SteerUntil(game, () => new Vec3(20f, -4f, 0f), () => (game.Find(Names.Snake)!.Transform.WorldPosition - new Vec3(20f, -4f, 0f)).Length2D < 0.5f, 900, "to a clear spot");
+        // The grass stays fresh until the tenth food, then every patch starts to fade at once.
+        game.Step(99);
+        Assert.Null(game.Find(Names.CaveGroup));
+        SteerUntil(game, () => foodObj.Transform.WorldPosition, () => food.count >= 9f, 6000, "eating nine");
+        Assert.All(Patches(game), p => Assert.False(p.Get<ErbaMove>()!.cambiacolore, "the grass waits for the tenth food"));
+        SteerUntil(game, () => foodObj.Transform.WorldPosition, () => food.count >= 10f, 2000, "eating the tenth");
+        game.Step();
+        Assert.All(Patches(game), p => Assert.True(p.Get<ErbaMove>()!.cambiacolore, "the tenth food starts the fade"));
+        Assert.Equal(10, food.bottle);
+        Assert.Equal(50f, bar.LocalScale.X);
+
+        // Circle on a clear spot until every patch burns at full flame.
+        var spot = new Vec3(20f, -4f, 0f);
+        SteerUntil(game, () => spot, () => (game.Find(Names.Snake)!.Transform.WorldPosition - spot).Length2D < 0.5f, 900, "to a clear spot");
         Circle(game, () => Patches(game).All(Hot), 4000, "waiting for the grass to burn");
         Assert.Equal(50f, bar.LocalScale.X);
 
+        // Three hot flames with water: 9 of the 10 bottles, 4 food units each at least (more in a chain).
         float score = food.count;
-        SteerUntil(game, () => NearestHot(game).Transform.WorldPosition, () => store.GetInt(StoreKeys.RunFlames) >= 1, 3000, "into a flame with water");
+        SteerUntil(game, () => NearestHot(game).Transform.WorldPosition, () => store.GetInt(StoreKeys.RunFlames) >= 3, 6000, "into three flames with water");
         game.Step();
-        Assert.Equal(1, game.Audio.PlayCount("nota1"));
-        Assert.Equal(score + 4f, food.count);
-        Assert.Equal(0, food.bottle);
+        Assert.Equal(1, food.bottle);
+        Assert.True(food.count >= score + 12f, $"three put-outs add at least 12 food units ({score} -> {food.count})");
+        Assert.True(game.Audio.PlayCount("nota1") >= 1);
+        Assert.Equal(3f, store.GetFloat(StoreKeys.FlamesOut));
         Assert.Equal(50f, bar.LocalScale.X);
-        // At HARD the patch put out comes back fresh green, and stays so.
+        // At HARD a patch put out comes back fresh and waits (the count is past 10 now).
         game.Step(30);
-        Assert.Equal(10, Patches(game).Count(Hot));
+        Assert.Equal(8, Patches(game).Count(Hot));
 
         SteerUntil(game, () => NearestHot(game).Transform.WorldPosition, () => bar.LocalScale.X < 50f, 3000, "into a flame without water");
         Assert.Equal(45f, bar.LocalScale.X);
         Assert.Equal(new Rgba(1f, 0f, 0f, 1f), game.Find(Names.Snake)!.Get<SpriteRenderer>()!.Color);
         Assert.Equal(1, game.Audio.PlayCount(Names.StishSound));
-        Assert.Equal(10, Patches(game).Count(Hot));
+        Assert.Equal(1, food.bottle);
+        Assert.Equal(8, Patches(game).Count(Hot));
         Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Lines));
     }
 
@@ -138,8 +152,7 @@ public class FireRunTests
     public void At_hard_the_snake_biting_its_own_tail_empties_the_bar_and_ends_the_run()
     {
         var store = new MemoryStore();
-        // As the settings leave HARD: the grass waits for the ninth food, so only the tail hurts here.
-        store.SetInt(StoreKeys.FlameStart, 9);
+        // At HARD the grass waits for the tenth food, so only the tail hurts here.
         var game = StartHard(store, seed: 3);
         // Food out of reach: the tail is grown by hand below, under the numbers the food would use.
         game.Step();

@@ -7,8 +7,12 @@ namespace Emberline.Tests.Rules;
 /// <summary>Whole runs of "SampleScene": the head steered onto the food by the arrow keys.</summary>
 public class FoodRunTests
 {
-    private static Runtime Start(IStore store, ulong seed = 7) =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+    /// <summary>A run at VERY HARD, the difficulty with both the caves and the bottle meter.</summary>
+    private static Runtime Start(IStore store, ulong seed = 7)
+    {
+        store.SetInt("selezioneLivello", 3);
+        return SampleScene.StartHeadless(new HeadlessOptions { Seed = seed, Store = store, FrameSeconds = 1f / 60f, QuickStart = true });
+    }
 
     /// <summary>Steers at the food while it can be eaten (else runs straight on) until <paramref name="eaten"/> food items are gone.</summary>
     private static int SteerUntilEaten(Runtime game, int eaten, int frameLimit)
@@ -91,8 +95,10 @@ public class FoodRunTests
         var game = Start(store, seed: 11);
         // This run is about eating: with the head's self-hit probe and the grass out of play, crossing the
         // long tail or a flame costs no health and adds no combo points.
+        // The grass is put away after the first frame, where the settings have brought it in.
+        game.Step();
         game.Find("Coda")?.SetActive(false);
-        game.Find("SetErba")?.SetActive(false);
+        game.Find("SetErba")!.SetActive(false);
         SteerUntilEaten(game, 200, 400_000);
 
         var food = game.Find("Food")!.Get<food>()!;

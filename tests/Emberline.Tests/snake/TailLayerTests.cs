@@ -14,18 +14,31 @@ namespace Emberline.Tests.Snake;
 /// </summary>
 public class TailLayerTests
 {
-    // A seed whose long game, with the grass in play, also takes the head through a cave.
+    // At VERY HARD, with the grass in play; a seed whose long game also takes the head through a cave.
     private static Runtime Start() =>
-        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = new MemoryStore(), FrameSeconds = 1f / 60f, QuickStart = true });
+        SampleScene.StartHeadless(new HeadlessOptions { Seed = 22, Store = VeryHard(), FrameSeconds = 1f / 60f, QuickStart = true });
+
+    private static MemoryStore VeryHard()
+    {
+        var store = new MemoryStore();
+        store.SetInt("selezioneLivello", 3);
+        return store;
+    }
 
     private static IEnumerable<Trigger> Triggers(Runtime game) =>
         game.Scene.Objects.Where(o => !o.IsDestroyed).SelectMany(o => o.AllComponents.OfType<Trigger>());
 
     private static bool IsSegment(SceneObject o) => o.Get<Chase2>() is not null;
 
-    /// <summary>The pairs the layers may keep apart: two segments, or a segment and the head.</summary>
+    private static bool IsProbe(SceneObject o) => o.Name is Names.Coda or Names.CodaRotta;
+
+    /// <summary>
+    /// The pairs the layers may keep apart: two segments, a segment and the head, or the head's
+    /// self-hit probe and anything that is not a segment.
+    /// </summary>
     private static bool MayBeApart(SceneObject a, SceneObject b) =>
-        (IsSegment(a) && (IsSegment(b) || b.Name == Names.Snake)) || (IsSegment(b) && a.Name == Names.Snake);
+        (IsSegment(a) && (IsSegment(b) || b.Name == Names.Snake)) || (IsSegment(b) && a.Name == Names.Snake)
+        || (IsProbe(a) && !IsSegment(b)) || (IsProbe(b) && !IsSegment(a));
 
     [Theory]
     // The head's own rules: walls carry it, caves take it through or turn it back.
@@ -75,13 +88,16 @@ public class TailLayerTests
             {
                 if (layers.Meets(all[i].Layer, all[j].Layer))
                     continue;
-                apart++;
+                if (!IsProbe(all[i].Owner) && !IsProbe(all[j].Owner))
+                    apart++;
                 Assert.True(MayBeApart(all[i].Owner, all[j].Owner),
-                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only two tail segments, or a segment and the head, may be");
+                    $"\"{all[i].Owner.Name}\" and \"{all[j].Owner.Name}\" are kept apart, but only two tail segments, a segment and the head, or the probe and what is no segment may be");
             }
         }
         // The template and three segments: six pairs of them, and four with the head.
         Assert.Equal(10, apart);
+        var probe = run.Game.Find(Names.Coda)!.Get<Trigger>()!;
+        Assert.True(layers.Meets(probe.Layer, run.Segment(2).Get<Trigger>()!.Layer), "the self-hit probe must meet the tail");
     }
 
     /// <summary>

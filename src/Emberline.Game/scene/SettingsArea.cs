@@ -1,0 +1,297 @@
+using Emberline.Engine;
+using Emberline.Game.Art;
+using Emberline.Game.Frame;
+using Emberline.Game.Menus;
+
+namespace Emberline.Game.Scene;
+
+/// <summary>
+/// The settings being edited ("StartPanel"), the three panels the menu opens (settings, instructions,
+/// goals), their shared OK button and the object that runs them, the difficulty dots of the HUD, and
+/// the binding of the menu's panel buttons. Built after the arena groups it switches and after the
+/// menu whose buttons it binds.
+/// </summary>
+/// <remarks>
+/// Everything on a panel starts fully transparent: the panels' fade brings it in.
+/// <para>
+/// "StartPanel" is made before the panels, and is active from the first frame, while the selectors
+/// start only when the settings panel first opens: so the stored settings are loaded before the
+/// selectors read them.
+/// </para>
+/// </remarks>
+internal static class SettingsArea
+{
+    // Panels: one place on the canvas, the OK button under them.
+    private const float PanelY = 50f;
+    private const float SettingsWidth = 1240f;
+    private const float CardWidth = 1500f;
+    private const float CardHeight = 900f;
+    // Inside the panels' bottom edge, clear of the menu's tip line below them.
+    private const float OkY = -350f;
+
+    // Settings rows, in the settings panel's space.
+    private const float CaptionX = -560f;
+    private const float SelectorX = 250f;
+    private const float SelectorWidth = 560f;
+    private const float SelectorHeight = 96f;
+    // The word's window sits left of the selector's arrow.
+    private const float WindowX = SelectorX - 36f;
+    private const float WindowWidth = 400f;
+    private const float WindowHeight = 60f;
+    private const float LevelRowY = 265f;
+    private const float MusicRowY = -30f;
+    private const float EffectsRowY = -150f;
+
+    private static readonly Rgba Ink = new(0.12f, 0.1f, 0.1f, 0f);
+    private static readonly Rgba EmberInk = new(0.62f, 0.22f, 0.06f, 0f);
+    private static readonly Rgba GoalInk = new(0.93f, 0.96f, 0.93f, 0f);
+    private static readonly Rgba Clear = new(1f, 1f, 1f, 0f);
+
+    public static void Build(SceneBuilder b)
+    {
+        // The groups the difficulty switches. The caves and the bottles are already under theirs; the
+        // grass group is made here if the grass has not brought one.
+        var caves = Group(b, Names.CaveGroup);
+        var bottles = Group(b, Names.BottleGroup);
+        var grass = Group(b, Names.GrassGroup);
+
+        var (d1, d2, d3, d4) = HudDots(b);
+
+        var start = b.Obj(Names.StartPanel);
+        start.Add(new GamePanel
+        {
+            Cava = caves, SetBottiglie = bottles, SetErba = grass,
+            pallino1 = d1, pallino2 = d2, pallino3 = d3, pallino4 = d4,
+        });
+
+        var panels = b.Obj("InfoPanels", 0f, 0f, b.Canvas);
+        // Under the panels: it darkens the menu while they are open, and lets clicks through.
+        var dimmer = Image(b, "PanelDimmer", panels, 0f, 0f, 1920f, 1080f, sprite: null).Require<UiImage>();
+        dimmer.Color = new Rgba(0f, 0f, 0f, 0f);
+        var captions = new List<TextLabel>();
+        var settings = SettingsPanel(b, panels, captions, out var rows);
+        var instructionTexts = new List<TextLabel>();
+        var instructions = InstructionsPanel(b, panels, instructionTexts);
+        var (goals, white) = GoalsPanel(b, panels);
+
+        var ok = Image(b, Names.OkButton, panels, 0f, OkY, 260f, 90f, PanelArt.OkPill, raycast: true);
+        var okButton = ok.Add(new Button());
+        ok.Add(new plinbutton());
+        ok.SetActive(false);
+        var okText = b.Label(Names.OkText, ok, 0f, 0f, "OK", 46f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
+
+        var selectors = rows.Level.Add(new SelectLevelButton
+        {
+            livelloText = rows.LevelText,
+            Cava = caves, SetBottiglie = bottles, SetErba = grass,
+            pallino1 = d1, pallino2 = d2, pallino3 = d3, pallino4 = d4,
+        });
+        rows.Level.Require<Button>().AddClick(selectors.buttonDownLevel);
+        rows.Music.Require<Button>().AddClick(selectors.buttonDownAudio);
+        rows.Effects.Require<Button>().AddClick(selectors.buttonDownAudioEffect);
+
+        var control = b.Obj(Names.PanelControl, 0f, 0f, panels);
+        var handler = control.Add(new SettingButton
+        {
+            SettingPanel = settings,
+            livelloText = rows.LevelText.Owner,
+            maschera = rows.LevelMask,
+            selectlevel = rows.Level,
+            okbutton = ok,
+            oktext = okText.Owner,
+            creditsPanel = b.Named(Names.CreditsPanel),
+            InstructionPanel = instructions,
+            VortlePanel = goals,
+            whitePanel = white,
+            AudioText = rows.MusicText.Owner,
+            Maschera2 = rows.MusicMask,
+            selectAudio = rows.Music,
+            AudioEffectText = rows.EffectsText.Owner,
+            Maschera3 = rows.EffectsMask,
+            selectAudioEffect = rows.Effects,
+            settingCaptions = [.. captions],
+            instructionTexts = [.. instructionTexts],
+            dimmer = dimmer,
+        });
+        okButton.AddClick(handler.OkButton);
+
+        // Escape closes the panels as OK does.
+        okButton.Cancel = true;
+
+        b.Named(Names.ImpostazioniButton).Require<Button>().AddClick(handler.SettingButtonDown);
+        b.Named(Names.IstruzioniButton).Require<Button>().AddClick(handler.IstructionButtonDown);
+        b.Named(Names.VortleButton).Require<Button>().AddClick(handler.VortleButtonDown);
+        b.Named(Names.CreditiButton).Require<Button>().AddClick(handler.CreditsButtonDown);
+
+        // Everything on the panels draws over the menu and under the credits and curtains, and takes
+        // the clicks over the menu.
+        InPanelsLayer(panels);
+    }
+
+    private static void InPanelsLayer(SceneObject o)
+    {
+        if (o.Get<UiImage>() is { } image)
+            image.SortingOrder = UiLayers.Panels;
+        if (o.Get<TextLabel>() is { } label)
+            label.SortingOrder = UiLayers.Panels;
+        foreach (var child in o.Transform.Children)
+            InPanelsLayer(child.Owner);
+    }
+
+    private static SceneObject Group(SceneBuilder b, string name) => b.Scene.FindIncludingInactive(name) ?? b.Obj(name);
+
+    /// <summary>Four dots at the top right of the HUD telling the difficulty of the run at a glance.</summary>
+    private static (UiImage, UiImage, UiImage, UiImage) HudDots(SceneBuilder b)
+    {
+        var holder = b.Obj("DifficultyDots", HudArea.RightEdge - 80f, 0f, b.Hud);
+        b.Label("DifficultyDotsCaption", holder, 0f, HudArea.TopRowY, "DIFFICULTY", HudArea.CaptionSize, TextAlign.Center, Palette.TextDim);
+        UiImage Dot(int k)
+        {
+            var o = Image(b, "pallino" + Fmt.I(k), holder, (k - 2.5f) * 34f, HudArea.TopRowY - 33f, 24f, 24f, PanelArt.Dot);
+            var image = o.Require<UiImage>();
+            image.Color = SettingsTable.DotUnlit;
+            return image;
+        }
+        return (Dot(1), Dot(2), Dot(3), Dot(4));
+    }
+
+    private sealed record SelectorRows(
+        SceneObject Level, SceneObject LevelMask, TextLabel LevelText,
+        SceneObject Music, SceneObject MusicMask, TextLabel MusicText,
+        SceneObject Effects, SceneObject EffectsMask, TextLabel EffectsText);
+
+    private static SceneObject SettingsPanel(SceneBuilder b, SceneObject panels, List<TextLabel> captions, out SelectorRows rows)
+    {
+        var panel = Image(b, Names.SettingPanel, panels, 0f, PanelY, SettingsWidth, CardHeight, PanelArt.SettingsCard, raycast: true);
+        panel.SetActive(false);
+
+        captions.Add(b.Label("SettingsTitle", panel, 0f, 390f, "SETTINGS", 64f, TextAlign.Center, EmberInk));
+
+        captions.Add(b.Label("DifficultyCaption", panel, CaptionX, LevelRowY, "DIFFICULTY", 42f, TextAlign.Left, Ink));
+        var (level, levelMask, levelText) = Selector(b, panel, Names.SelectLevel, Names.Maschera, Names.LivelloText, LevelRowY, "EASY");
+        for (int k = 1; k <= SettingsTable.Levels; k++)
+        {
+            // Rising bars, like a signal meter: one more lit for each step of difficulty.
+            float h = 18f + 9f * k;
+            var led = Image(b, Fmt.I(k) + Names.LedSuffix, panel, WindowX - 66f + (k - 1) * 44f, LevelRowY - 70f + h * 0.5f - 22f,
+                26f, h, PanelArt.Led);
+            led.Require<UiImage>().Color = new Rgba(0f, SettingsTable.LedUnlit.G, 0f, 0f);
+        }
+        b.Label(Names.InfoLevel, panel, CaptionX, 95f,
+            "EASY: the open arena, just you, the food and the walls.\n" +
+            "MEDIUM: adds the caves, which fling you across with a burst of speed.\n" +
+            "HARD: adds the water bottles and grass that catches fire; no caves.\n" +
+            "VERY HARD: caves, bottles and burning grass all at once.",
+            30f, TextAlign.Left, Ink);
+
+        captions.Add(b.Label("MusicCaption", panel, CaptionX, MusicRowY, "MUSIC", 42f, TextAlign.Left, Ink));
+        var (music, musicMask, musicText) = Selector(b, panel, Names.SelectAudio, Names.Maschera2, Names.AudioText, MusicRowY, "ON");
+
+        captions.Add(b.Label("EffectsCaption", panel, CaptionX, EffectsRowY, "SOUND EFFECTS", 42f, TextAlign.Left, Ink));
+        var (effects, effectsMask, effectsText) = Selector(b, panel, Names.SelectAudioEffect, Names.Maschera3, Names.AudioEffectText, EffectsRowY, "ON");
+        b.Label(Names.InfoAudioEffect, panel, CaptionX, -245f,
+            "Effects OFF silences every game sound, the menu's clicks too.\n" +
+            "A changed effect is heard at once; OK keeps your choices.",
+            30f, TextAlign.Left, Ink);
+
+        captions.Add(b.Label("SettingsKeys", panel, 0f, -310f,
+            "Click a choice to change it  \u2022  Keys: arrows move, Enter changes, Esc is OK", 26f, TextAlign.Center, EmberInk));
+
+        rows = new SelectorRows(level, levelMask, levelText, music, musicMask, musicText, effects, effectsMask, effectsText);
+        return panel;
+    }
+
+    /// <summary>
+    /// A selector: the button, the window over its left part and the word seen through it. The word
+    /// hangs from a holder 703 units right of the window's centre, because the selectors slide their
+    /// labels at x = -703.
+    /// </summary>
+    private static (SceneObject Button, SceneObject Mask, TextLabel Label) Selector(SceneBuilder b, SceneObject panel,
+        string buttonName, string maskName, string labelName, float rowY, string word)
+    {
+        var button = Image(b, buttonName, panel, SelectorX, rowY, SelectorWidth, SelectorHeight, PanelArt.Selector, raycast: true);
+        button.Add(new Button());
+        button.Add(new plinbutton());
+        var mask = Image(b, maskName, panel, WindowX, rowY, WindowWidth, WindowHeight, PanelArt.Window);
+        mask.Add(new UiMask());
+        var holder = b.Obj(labelName + "Holder", -SelectLevelButton.LabelX, 0f, mask);
+        var label = b.Label(labelName, holder, SelectLevelButton.LabelX, 0f, word, SelectLevelButton.Line, TextAlign.Center, Ink with { R = 0f, G = 0f, B = 0f });
+        label.AnchorFirstLine = true;
+        return (button, mask, label);
+    }
+
+    private static SceneObject InstructionsPanel(SceneBuilder b, SceneObject panels, List<TextLabel> texts)
+    {
+        var panel = Image(b, Names.InstructionPanel, panels, 0f, PanelY, CardWidth, CardHeight, PanelArt.InstructionsCard, raycast: true);
+        panel.SetActive(false);
+        texts.Add(b.Label("InstructionsTitle", panel, 0f, 390f, "HOW TO PLAY", 64f, TextAlign.Center, EmberInk));
+
+        float y = 300f;
+        Section(b, panel, texts, ref y, "STEERING",
+            "The arrow keys, or a swipe, turn the head.\nThe snake never stops; its tail follows its path.");
+        Section(b, panel, texts, ref y, "FOOD AND BOTTLES",
+            "Each food is worth 100 points and grows the tail.\nFrom HARD on, each bite also fills a water bottle.");
+        Section(b, panel, texts, ref y, "WALLS AND CAVES",
+            "A wall carries you across to the opposite side.\nA cave throws you out of the other mouth, at speed.");
+        Section(b, panel, texts, ref y, "FIRE AND WATER",
+            "Grass fades to black, then bursts into flame.\nSteer into a fire to douse it with bottled water.");
+        Section(b, panel, texts, ref y, "COMBOS",
+            "Put out hot flames one after another: each one\nplays a higher note and is worth more points.");
+        Section(b, panel, texts, ref y, "HEALTH",
+            "Flames hurt your tail, and your head when out of water;\nthe run ends when the green health bar is empty.");
+        Section(b, panel, texts, ref y, "COLOURS",
+            "Feats unlock new colours for your snake:\nthe goals panel shows what to aim at.");
+        texts.Add(b.Label("InstructionsKeys", panel, 0f, -320f,
+            "Esc pauses a run  \u2022  F11 switches full screen", 26f, TextAlign.Center, EmberInk));
+        return panel;
+    }
+
+    /// <summary>One topic of the instructions: its heading at the left, two lines of text beside it.</summary>
+    private static void Section(SceneBuilder b, SceneObject panel, List<TextLabel> texts, ref float y, string heading, string body)
+    {
+        texts.Add(b.Label(heading + "Heading", panel, -680f, y, heading, 32f, TextAlign.Left, EmberInk));
+        var text = b.Label(heading + "Text", panel, -290f, y, body, 30f, TextAlign.Left, Ink);
+        text.AnchorFirstLine = true;
+        texts.Add(text);
+        y -= 2f * 30f + 28f;
+    }
+
+    private static readonly string[] GoalTitles =
+    [
+        "Best score at EASY", "Best score at MEDIUM", "Best score at HARD", "Best score at VERY HARD",
+        "Food eaten", "Grass patches burnt to full flame", "Hot flames put out",
+        "Combos reaching note 1", "Combos reaching note 2", "Combos reaching note 3", "Combos reaching note 4",
+        "Combos reaching note 5", "Combos reaching note 6", "Combos reaching note 7", "Combos reaching note 8",
+        "Runs started", "Seconds of play",
+    ];
+
+    /// <summary>
+    /// The goals panel: its title, then the rows. A row's title and value are found by their shared
+    /// names earliest first, so each row is made in order, title and value together: the n-th of each
+    /// belongs to statistic n.
+    /// </summary>
+    private static (SceneObject Panel, SceneObject White) GoalsPanel(SceneBuilder b, SceneObject panels)
+    {
+        var panel = Image(b, Names.VortlePanel, panels, 0f, PanelY, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalsCard, raycast: true);
+        panel.Require<UiImage>().Color = new Rgba(0f, 1f, 0f, 0f);
+        panel.SetActive(false);
+        var white = Image(b, Names.WhitePanel, panel, 0f, 0f, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalStripes);
+        b.Label(Names.StatisticheText, panel, 0f, 395f, "GOALS", 60f, TextAlign.Center, Clear);
+        for (int n = 0; n < PanelArt.Rows; n++)
+        {
+            float y = PanelArt.FirstRowY - n * PanelArt.RowStep;
+            b.Label(Names.GoalTitles, panel, -700f, y, GoalTitles[n], 31f, TextAlign.Left, GoalInk);
+            // Shown as it stands until the statistic exists.
+            b.Label(Names.GoalValues, panel, 700f, y, "\u2013/" + Fmt.I(SettingButton.Targets[n]), 31f, TextAlign.Right, GoalInk);
+        }
+        return (panel, white);
+    }
+
+    private static SceneObject Image(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Sprite? sprite,
+        bool raycast = false)
+    {
+        var o = b.Obj(name, x, y, parent);
+        o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = Clear, RaycastTarget = raycast });
+        return o;
+    }
+}
