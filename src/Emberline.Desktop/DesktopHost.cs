@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
+using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -73,6 +74,14 @@ internal sealed unsafe class DesktopHost
     public void Prepare()
     {
         var fontSearch = new FontLocator();
+        // Painting the sprites is the longest part of start-up, and the recipes need no scene: they
+        // start on the workers now, while the store opens and the scene is built.
+        _renderer = new Renderer();
+        if (!_options.Demo)
+        {
+            _renderer.BakeInBackground(GameArt.All);
+            _renderer.BakeInBackground(MenuArt.All);
+        }
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
@@ -105,7 +114,7 @@ internal sealed unsafe class DesktopHost
         }
         _settings = OpenSettings(runtime.Store);
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
-        _renderer = new Renderer();
+        // Whatever the scene shows that the lists above did not name.
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _runtime = runtime;
@@ -241,7 +250,10 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+            {
                 stats.AssetsReady(MsSinceProcessStart());
+                ReleaseStartUpBuffers();
+            }
 
             _recorder?.EndFrame();
 
@@ -331,6 +343,15 @@ internal sealed unsafe class DesktopHost
         }
         return code;
     }
+
+    /// <summary>
+    /// Every picture is a texture and every sound is loaded now: the pixels, samples and scratch the
+    /// workers made them from are garbage. One compacting collection that gives the freed pages back
+    /// to the system brings the resident size down to what play needs, once, early in the opening,
+    /// instead of leaving it to a full collection that steady frames (allocating nothing) never cause.
+    /// </summary>
+    private static void ReleaseStartUpBuffers() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>A small line at the foot of the window while progress is not being saved.</summary>
     private static void SaveNotice(Runtime runtime, Font font)
