@@ -65,6 +65,7 @@ internal sealed unsafe class DesktopHost
 
     private Runtime? _runtime;
     private Renderer? _renderer;
+    private AssetCache? _cache;
     private FontData? _fontData;
 
     /// <summary>
@@ -76,7 +77,8 @@ internal sealed unsafe class DesktopHost
         var fontSearch = new FontLocator();
         // Painting the sprites is the longest part of start-up, and the recipes need no scene: they
         // start on the workers now, while the store opens and the scene is built.
-        _renderer = new Renderer();
+        _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
+        _renderer = new Renderer(_cache);
         if (!_options.Demo)
         {
             _renderer.BakeInBackground(GameArt.All);
@@ -264,7 +266,21 @@ internal sealed unsafe class DesktopHost
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
             {
                 stats.AssetsReady(MsSinceProcessStart());
-                ReleaseStartUpBuffers();
+                var cache = _cache!;
+                if (cache.Missed)
+                {
+                    // Written on a worker; the buffers go once it is written.
+                    Task.Run(() =>
+                    {
+                        cache.Save();
+                        ReleaseStartUpBuffers();
+                    });
+                }
+                else
+                {
+                    cache.Forget();
+                    ReleaseStartUpBuffers();
+                }
             }
 
             _recorder?.EndFrame();
@@ -296,7 +312,7 @@ internal sealed unsafe class DesktopHost
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
                 // Muted, the device is not even opened.
-                audio = new AudioHost(runtime, tryDevice: !_options.Mute);
+                audio = new AudioHost(runtime, tryDevice: !_options.Mute, _cache);
                 audio.SynthesiseInBackground();
             }
 
