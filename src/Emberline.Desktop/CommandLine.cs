@@ -69,7 +69,7 @@ internal static class CommandLine
         var careless = new Option<bool>("--autopilot-careless") { Hidden = true };
         var shotWhen = new Option<string[]>("--shot-when")
         {
-            Description = "Save a PNG at PATH a few frames after a MOMENT of the run: flame-out, hit, speed, end or food (repeatable).",
+            Description = "Save a PNG at PATH a few frames after the first MOMENT past --warp: flame-out, hit, speed, end or food (repeatable; frames till then run undrawn).",
             HelpName = "MOMENT:PATH",
             AllowMultipleArgumentsPerToken = false,
         };

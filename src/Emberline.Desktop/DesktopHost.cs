@@ -191,15 +191,8 @@ internal sealed unsafe class DesktopHost
         renderer.UploadBaked();
 
         // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
-        // A moment asked for with --shot-when ends the skipping: its picture needs the frames drawn.
-        while (runtime.FrameCount < _options.Warp && (_options.Frames is not long cap || runtime.FrameCount < cap) && !_moments.Pending)
-        {
-            _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
-            if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
-                runtime.Keys.Press(steer);
-            runtime.Step();
-            _moments.Watch(runtime);
-        }
+        while (Skipping(runtime))
+            SkipFrame(runtime);
         renderer.BakeNew(runtime.Scene);
 
         long capacity = _options.Frames is long f ? f + 16 : 60 * 60 * 30;
@@ -213,14 +206,9 @@ internal sealed unsafe class DesktopHost
 
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
-            if (runtime.FrameCount < _options.Warp && !_moments.Pending && (_options.Frames is not long end || runtime.FrameCount < end))
+            if (Skipping(runtime))
             {
-                // Still skipping (a moment's picture came and went): run on undrawn to the next one.
-                _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
-                if (_autopilot?.Next(runtime) is { } skip && skip != Key.None)
-                    runtime.Keys.Press(skip);
-                runtime.Step();
-                _moments.Watch(runtime);
+                SkipFrame(runtime);
                 if (runtime.Scene.StructureVersion != structure)
                 {
                     structure = runtime.Scene.StructureVersion;
@@ -250,7 +238,7 @@ internal sealed unsafe class DesktopHost
                 if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
                     runtime.Keys.Press(steer);
                 runtime.Step();
-                if (_moments.Any)
+                if (_moments.Any && runtime.FrameCount >= _options.Warp)
                     _moments.Watch(runtime);
             }
             long logicEnd = Stopwatch.GetTimestamp();
@@ -533,6 +521,30 @@ internal sealed unsafe class DesktopHost
         var up = Geometry.ToYUp(picture, h);
         runtime.Viewport = (up.X, up.Y, up.Width, up.Height);
         return picture;
+    }
+
+    /// <summary>
+    /// Frames run undrawn: those before --warp, and with --shot-when every frame that is neither
+    /// between a moment and its picture nor just before a --screenshot frame.
+    /// </summary>
+    private bool Skipping(Runtime runtime)
+    {
+        long next = runtime.FrameCount + 1;
+        if (_options.Frames is long end && runtime.FrameCount >= end)
+            return false;
+        if (_moments.Pending || (_nextShot < _shots.Length && _shots[_nextShot].Frame <= next))
+            return false;
+        return runtime.FrameCount < _options.Warp || (_moments.Any && !_moments.AllTaken);
+    }
+
+    private void SkipFrame(Runtime runtime)
+    {
+        _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+        if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
+            runtime.Keys.Press(steer);
+        runtime.Step();
+        if (runtime.FrameCount >= _options.Warp)
+            _moments.Watch(runtime);
     }
 
     private void SaveScreen(string path)

@@ -14,7 +14,7 @@ internal sealed class MomentShots
     public static readonly IReadOnlyDictionary<string, int> Moments = new Dictionary<string, int>
     {
         // moment -> frames to wait after it
-        ["flame-out"] = 5,
+        ["flame-out"] = 4,
         ["hit"] = 3,
         ["speed"] = 24,
         ["end"] = 420,
@@ -24,6 +24,7 @@ internal sealed class MomentShots
     private readonly (string Moment, string Path)[] _asked;
     private readonly long[] _due;
     private int _lastHits, _lastFlames, _lastFood;
+    private bool _watching;
 
     public MomentShots(IReadOnlyList<(string Moment, string Path)> asked)
     {
@@ -42,6 +43,12 @@ internal sealed class MomentShots
         if (_asked.Length == 0)
             return;
         var fx = FxArea.Of(runtime);
+        if (!_watching && fx is not null)
+        {
+            // What happened before the watch began (during --warp) is not a moment.
+            (_lastHits, _lastFlames, _lastFood) = (fx.hitsSeen, fx.flamesOutSeen, fx.foodSeen);
+            _watching = true;
+        }
         bool hit = fx is not null && fx.hitsSeen > _lastHits;
         bool flame = fx is not null && fx.flamesOutSeen > _lastFlames;
         bool food = fx is not null && fx.foodSeen > _lastFood;

@@ -74,7 +74,7 @@ public static class GameArt
 
     // Feedback effects: each a few frames long, drawn over the world, never seen by the rules.
     /// <summary>A spark: a hot streak pointing along +x, white so the effect tints it.</summary>
-    public static readonly Sprite Spark = Make("spark", 1.2f, 0.4f, 64, 20, DrawSpark);
+    public static readonly Sprite Spark = Make("spark", 1.6f, 0.5f, 64, 20, DrawSpark);
     /// <summary>A puff of steam: a soft lumpy cloud, white so it can fade and tint.</summary>
     public static readonly Sprite Steam = Make("steam", 3f, 3f, 96, 96, DrawSteam);
     /// <summary>A thin ring, for the food's pop.</summary>

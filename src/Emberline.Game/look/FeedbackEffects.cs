@@ -103,15 +103,16 @@ public sealed class FeedbackEffects : Behaviour
 
         if (_food is null || head is null)
             return;
-        // A food eaten: the score went up (a replay resets it, which is not a food).
-        if (!float.IsNaN(_lastCount) && _food.count > _lastCount && foodObject is not null)
+        // A food eaten: one more tail segment made (the score also rises with combo points, which are
+        // not a food; a replay resets the count, which is not one either).
+        if (!float.IsNaN(_lastCount) && _food.ncoda > _lastCount && foodObject is not null)
         {
             foodSeen++;
             var at = foodObject.Transform.WorldPosition;
             Ring(at.X, at.Y, Palette.EmberHot);
             Burst(at.X, at.Y, 6, Palette.EmberWhite, 0.12f, 0.22f);
         }
-        _lastCount = _food.count;
+        _lastCount = _food.ncoda;
 
         // A flame put out: water was spent (a full meter reset to empty by a replay is not one).
         int bottles = _food.bottle;
@@ -119,7 +120,7 @@ public sealed class FeedbackEffects : Behaviour
         {
             flamesOutSeen++;
             var at = head.Transform.WorldPosition;
-            Burst(at.X, at.Y, 12, Palette.Ember, 0.16f, 0.36f);
+            Burst(at.X, at.Y, 14, Palette.EmberHot, 0.3f, 0.6f);
             Puff(at.X, at.Y);
         }
         _lastBottles = bottles;
@@ -143,7 +144,7 @@ public sealed class FeedbackEffects : Behaviour
         }
         if (_frame % 15 == 0)
         {
-            Burst(at.X, at.Y + 4f, 12, Palette.Ember, 0.16f, 0.36f);
+            Burst(at.X, at.Y + 4f, 14, Palette.EmberHot, 0.3f, 0.6f);
             Puff(at.X, at.Y + 4f);
         }
         if (_frame % TrailEvery == 0)

@@ -12,7 +12,7 @@ namespace Emberline.Game.Scene;
 internal static class LookArea
 {
     /// <summary>The health bar drawn at this share of its full 1320-unit width, so the score row keeps its ends.</summary>
-    internal const float HealthScale = 0.6f;
+    internal const float HealthScale = 0.55f;
 
     public static void Build(SceneBuilder b)
     {
