@@ -66,6 +66,21 @@ internal static class CommandLine
         var noEffects = new Option<bool>("--no-effects") { Description = "No feedback effects: no shake or flash on a hit, no sparks, steam, trail or pop." };
         var effectsStorm = new Option<bool>("--effects-storm") { Hidden = true };
         var tail = new Option<int>("--tail") { Hidden = true };
+        var careless = new Option<bool>("--autopilot-careless") { Hidden = true };
+        var shotWhen = new Option<string[]>("--shot-when")
+        {
+            Description = "Save a PNG at PATH a few frames after the first MOMENT past --warp: flame-out, hit, speed, end or food (repeatable; frames till then run undrawn).",
+            HelpName = "MOMENT:PATH",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        shotWhen.Validators.Add(r =>
+        {
+            foreach (string s in TryValue(r, out string[]? all) ? all ?? [] : [])
+            {
+                if (MomentShots.Parse(s, out string? error) is null)
+                    r.AddError(error!);
+            }
+        });
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
 
         frames.Validators.Add(r =>
@@ -107,7 +122,7 @@ internal static class CommandLine
         var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
         {
             store, seed, fullscreen, quick, frames, screenshot, input, record, mute, stats, width, height, demo,
-            uncapped, autopilot, warp, noEffects, effectsStorm, tail,
+            uncapped, autopilot, warp, noEffects, effectsStorm, tail, careless, shotWhen,
         };
 
         ParseResult result = root.Parse(args);
@@ -176,6 +191,8 @@ internal static class CommandLine
             NoEffects = result.GetValue(noEffects),
             EffectsStorm = result.GetValue(effectsStorm),
             Tail = Math.Clamp(result.GetValue(tail), 0, 2000),
+            AutopilotCareless = result.GetValue(careless),
+            MomentShots = (result.GetValue(shotWhen) ?? []).Select(s => MomentShots.Parse(s, out _)!.Value).ToArray(),
         };
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
+using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -27,6 +28,7 @@ internal sealed unsafe class DesktopHost
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
     private HostSettings? _settings;
     private readonly GamepadReader _pad = new();
+    private readonly MomentShots _moments;
 
     public DesktopHost(HostOptions options, long mainStarted)
     {
@@ -34,7 +36,8 @@ internal sealed unsafe class DesktopHost
         _mainStarted = mainStarted;
         _shots = options.Screenshots.OrderBy(s => s.Frame).ToArray();
         if (options.Autopilot)
-            _autopilot = new Emberline.Game.Autopilot.Autopilot();
+            _autopilot = new Emberline.Game.Autopilot.Autopilot { Careless = options.AutopilotCareless };
+        _moments = new MomentShots(options.MomentShots);
     }
 
     /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
@@ -71,6 +74,14 @@ internal sealed unsafe class DesktopHost
     public void Prepare()
     {
         var fontSearch = new FontLocator();
+        // Painting the sprites is the longest part of start-up, and the recipes need no scene: they
+        // start on the workers now, while the store opens and the scene is built.
+        _renderer = new Renderer();
+        if (!_options.Demo)
+        {
+            _renderer.BakeInBackground(GameArt.All);
+            _renderer.BakeInBackground(MenuArt.All);
+        }
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
@@ -103,7 +114,7 @@ internal sealed unsafe class DesktopHost
         }
         _settings = OpenSettings(runtime.Store);
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
-        _renderer = new Renderer();
+        // Whatever the scene shows that the lists above did not name.
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _runtime = runtime;
@@ -178,13 +189,8 @@ internal sealed unsafe class DesktopHost
         renderer.UploadBaked();
 
         // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
-        while (runtime.FrameCount < _options.Warp && (_options.Frames is not long cap || runtime.FrameCount < cap))
-        {
-            _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
-            if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
-                runtime.Keys.Press(steer);
-            runtime.Step();
-        }
+        while (Skipping(runtime))
+            SkipFrame(runtime);
         renderer.BakeNew(runtime.Scene);
 
         long capacity = _options.Frames is long f ? f + 16 : 60 * 60 * 30;
@@ -198,6 +204,16 @@ internal sealed unsafe class DesktopHost
 
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
+            if (Skipping(runtime))
+            {
+                SkipFrame(runtime);
+                if (runtime.Scene.StructureVersion != structure)
+                {
+                    structure = runtime.Scene.StructureVersion;
+                    renderer.BakeNew(runtime.Scene);
+                }
+                continue;
+            }
             // The frame is prepared ahead and presented at its due time, so the time a draw takes does
             // not jitter the moment the picture changes.
             long frameStart = Stopwatch.GetTimestamp();
@@ -220,6 +236,8 @@ internal sealed unsafe class DesktopHost
                 if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
                     runtime.Keys.Press(steer);
                 runtime.Step();
+                if (_moments.Any && runtime.FrameCount >= _options.Warp)
+                    _moments.Watch(runtime);
             }
             long logicEnd = Stopwatch.GetTimestamp();
             long logicBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -232,7 +250,10 @@ internal sealed unsafe class DesktopHost
             }
             audio?.Update(runtime.Paused);
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+            {
                 stats.AssetsReady(MsSinceProcessStart());
+                ReleaseStartUpBuffers();
+            }
 
             _recorder?.EndFrame();
 
@@ -241,6 +262,14 @@ internal sealed unsafe class DesktopHost
             renderer.Draw(runtime, picture);
             SaveNotice(runtime, font.Font);
             bool shot = TakeScreenshots(runtime.FrameCount);
+            if (_moments.Any)
+            {
+                foreach (string path in _moments.Due(runtime.FrameCount))
+                {
+                    SaveScreen(path);
+                    shot = true;
+                }
+            }
             Rlgl.DrawRenderBatchActive();
             _gpu.Finish();
             long drawn = Stopwatch.GetTimestamp();
@@ -265,6 +294,8 @@ internal sealed unsafe class DesktopHost
             excludeNext = shot;
 
             if (_options.Frames is long max && runtime.FrameCount >= max)
+                break;
+            if (_moments.AllTaken && _nextShot >= _shots.Length)
                 break;
         }
 
@@ -312,6 +343,15 @@ internal sealed unsafe class DesktopHost
         }
         return code;
     }
+
+    /// <summary>
+    /// Every picture is a texture and every sound is loaded now: the pixels, samples and scratch the
+    /// workers made them from are garbage. One compacting collection that gives the freed pages back
+    /// to the system brings the resident size down to what play needs, once, early in the opening,
+    /// instead of leaving it to a full collection that steady frames (allocating nothing) never cause.
+    /// </summary>
+    private static void ReleaseStartUpBuffers() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>A small line at the foot of the window while progress is not being saved.</summary>
     private static void SaveNotice(Runtime runtime, Font font)
@@ -465,6 +505,46 @@ internal sealed unsafe class DesktopHost
         var up = Geometry.ToYUp(picture, h);
         runtime.Viewport = (up.X, up.Y, up.Width, up.Height);
         return picture;
+    }
+
+    /// <summary>
+    /// Frames run undrawn: those before --warp, and with --shot-when every frame that is neither
+    /// between a moment and its picture nor just before a --screenshot frame.
+    /// </summary>
+    private bool Skipping(Runtime runtime)
+    {
+        long next = runtime.FrameCount + 1;
+        if (_options.Frames is long end && runtime.FrameCount >= end)
+            return false;
+        if (_moments.Pending || (_nextShot < _shots.Length && _shots[_nextShot].Frame <= next))
+            return false;
+        return runtime.FrameCount < _options.Warp || (_moments.Any && !_moments.AllTaken);
+    }
+
+    private void SkipFrame(Runtime runtime)
+    {
+        _options.Input?.QueueFor(runtime.FrameCount + 1, runtime.Input);
+        if (_autopilot?.Next(runtime) is { } steer && steer != Key.None)
+            runtime.Keys.Press(steer);
+        runtime.Step();
+        if (runtime.FrameCount >= _options.Warp)
+            _moments.Watch(runtime);
+    }
+
+    private void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        byte[] bytes = Encoding.UTF8.GetBytes(path + "\0");
+        bool ok;
+        fixed (byte* p = bytes)
+            ok = Raylib.ExportImage(image, (sbyte*)p);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"emberline: could not save the screenshot \"{path}\".");
+            _shotFailed = true;
+        }
     }
 
     private bool TakeScreenshots(long frame)

@@ -40,7 +40,11 @@ internal sealed class FrameStats
     {
         StartupMs = ms;
         _residentAtFirst = ResidentMiB("VmRSS:");
+        _committedAtFirst = GC.GetGCMemoryInfo().TotalCommittedBytes;
     }
+
+    private long _committedAtFirst;
+    private long _committedAtReady;
 
     private double _residentAtFirst = double.NaN;
     private double _residentAtReady = double.NaN;
@@ -55,6 +59,7 @@ internal sealed class FrameStats
         _heapAtReady = GC.GetTotalMemory(forceFullCollection: false);
         _gc2AtReady = GC.CollectionCount(2);
         _residentAtReady = ResidentMiB("VmRSS:");
+        _committedAtReady = GC.GetGCMemoryInfo().TotalCommittedBytes;
     }
 
     private long _heapAtReady = -1;
@@ -140,6 +145,8 @@ internal sealed class FrameStats
         w.WriteLine(string.Create(inv, $"gc gen2 by every asset ready: {_gc2AtReady}"));
         w.WriteLine(string.Create(inv, $"managed heap MiB at every asset ready: {_heapAtReady / 1048576.0:F1}"));
         w.WriteLine(string.Create(inv, $"managed heap MiB at exit: {GC.GetTotalMemory(forceFullCollection: false) / 1048576.0:F1}"));
+        w.WriteLine(string.Create(inv, $"gc committed MiB at first frame: {_committedAtFirst / 1048576.0:F1}"));
+        w.WriteLine(string.Create(inv, $"gc committed MiB at every asset ready: {_committedAtReady / 1048576.0:F1}"));
         w.WriteLine(string.Create(inv, $"resident MiB at first frame: {_residentAtFirst:F1}"));
         w.WriteLine(string.Create(inv, $"resident MiB at every asset ready: {_residentAtReady:F1}"));
         w.WriteLine(string.Create(inv, $"resident MiB at exit: {ResidentMiB("VmRSS:"):F1}"));

@@ -33,6 +33,10 @@ internal sealed record HostOptions
     /// <summary>Engine frames run undrawn before the first picture.</summary>
     public long Warp { get; init; }
     public bool NoEffects { get; init; }
+    /// <summary>Pictures at moments of the run (--shot-when MOMENT:PATH).</summary>
+    public IReadOnlyList<(string Moment, string Path)> MomentShots { get; init; } = [];
+    /// <summary>The autopilot minds neither its tail nor the fire, so the run ends (for the end panel's picture).</summary>
+    public bool AutopilotCareless { get; init; }
     /// <summary>Every feedback effect fired over and over: their cost at its worst, for --stats.</summary>
     public bool EffectsStorm { get; init; }
     /// <summary>A tail of this many segments grown at the start of a quick run, for measurements.</summary>

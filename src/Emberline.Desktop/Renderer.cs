@@ -46,10 +46,23 @@ internal sealed unsafe class Renderer : IDisposable
                     UiImage img => img.Sprite,
                     _ => null,
                 };
-                if (s is not null && !_textures.ContainsKey(s) && !_baking.ContainsKey(s))
-                    _baking[s] = Task.Run(() => Paint(s));
+                if (s is not null)
+                    Bake(s);
             }
         }
+    }
+
+    /// <summary>Starts painting these sprites on worker threads (those not painted or being painted already).</summary>
+    public void BakeInBackground(IReadOnlyList<Sprite> sprites)
+    {
+        for (int i = 0; i < sprites.Count; i++)
+            Bake(sprites[i]);
+    }
+
+    private void Bake(Sprite s)
+    {
+        if (!_textures.ContainsKey(s) && !_baking.ContainsKey(s))
+            _baking[s] = Task.Run(() => Paint(s));
     }
 
     /// <summary>Uploads what the workers painted. Needs the window (GL) and its thread.</summary>

@@ -50,7 +50,7 @@ public static class GameArt
     /// The arena floor, stretched over the whole arena (about 107 x 66 units). Opaque, with nothing under
     /// it: the floor, the largest thing on screen, is drawn once.
     /// </summary>
-    public static readonly Sprite Floor = Make("floor", 1f, 1f, 448, 276, DrawFloor);
+    public static readonly Sprite Floor = Make("floor", 1f, 1f, 320, 200, DrawFloor);
     public static readonly Sprite CaveMouth = Make("cave-mouth", 1f, 1f, 128, 128, DrawCaveMouth);
     public static readonly Sprite CaveShadow = Make("cave-shadow", 1f, 1f, 128, 128, DrawCaveShadow);
     public static readonly Sprite Wave = Make("wave", 1f, 1f, 64, 64, DrawWave);
@@ -66,18 +66,25 @@ public static class GameArt
     /// <summary>A white square for plain UI panels.</summary>
     public static readonly Sprite Pixel = Make("pixel", 1f, 1f, 4, 4, c => c.Fill(Shape.RoundedRect(-2f, -2f, 6f, 6f, 0f), Rgba.White));
 
+    /// <summary>The hot heart of a flame, untinted, laid over a burning patch (7 x 4.5 units).</summary>
+    public static readonly Sprite FlameCore = Make("flame-core", 7f, 4.5f, 96, 64, DrawFlameCore);
+
     // The HUD's icons, in canvas units.
     public static readonly Sprite Heart = Make("heart", 44f, 40f, 88, 80, DrawHeart);
 
     // Feedback effects: each a few frames long, drawn over the world, never seen by the rules.
     /// <summary>A spark: a hot streak pointing along +x, white so the effect tints it.</summary>
-    public static readonly Sprite Spark = Make("spark", 1.2f, 0.4f, 64, 20, DrawSpark);
+    public static readonly Sprite Spark = Make("spark", 1.6f, 0.5f, 64, 20, DrawSpark);
     /// <summary>A puff of steam: a soft lumpy cloud, white so it can fade and tint.</summary>
     public static readonly Sprite Steam = Make("steam", 3f, 3f, 96, 96, DrawSteam);
     /// <summary>A thin ring, for the food's pop.</summary>
     public static readonly Sprite Ring = Make("ring", 4f, 4f, 128, 128, DrawRing);
-    /// <summary>A red glow at the edges of a rectangle, stretched over the view for a hit's flash.</summary>
-    public static readonly Sprite Vignette = Make("vignette", 1f, 1f, 160, 90, DrawVignette);
+    /// <summary>
+    /// One edge of a hit's flash: opaque along its bottom edge, clear at its top. Four of them line the
+    /// view; only the edges are drawn, not a full-view quad that is mostly clear (blending the whole
+    /// window is what costs a software rasteriser).
+    /// </summary>
+    public static readonly Sprite Vignette = Make("vignette", 1f, 1f, 8, 64, DrawVignette);
 
     /// <summary>The window's icon: an ember snake coiled round a flame. 64 pixels square.</summary>
     public static readonly Sprite Icon = Make("icon", 1f, 1f, 64, 64, DrawIcon);
@@ -87,7 +94,7 @@ public static class GameArt
     [
         SnakeHead, SnakeEyes, SnakeHeadRim, SnakeBody, SnakeBodyRim, SnakeJoint, SnakeJointRim, SnakeTailTip, SnakeTailTipRim,
         Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
-        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, Heart, Spark, Steam, Ring, Vignette, Icon,
+        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, FlameCore, Heart, Spark, Steam, Ring, Vignette, Icon,
         .. EndArt.All, .. FireArt.All,
     ];
 
@@ -200,7 +207,7 @@ public static class GameArt
         float w = c.Width, h = c.Height;
         // Dark flagstones: a loose grid of cells whose edges are faint seams, each stone a touch
         // lighter or darker, with fine grit over all. Quiet enough that any snake colour stands out.
-        const float cell = 28f;
+        const float cell = 20f;
         var tex = Paint.Custom((x, y) =>
         {
             float gx = x / cell, gy = y / cell;
@@ -220,7 +227,9 @@ public static class GameArt
             return new Rgba(l * 1.04f, l, l * 1.1f, 1f);
         });
         var panel = Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f);
-        c.Fill(panel, tex);
+        // The noise texture over the whole panel is the costliest pixel work of start-up: row by row on
+        // every core (the paint only computes, so the pixels are the same).
+        c.FillInParallel(panel, tex);
         // A warm haze creeping in from the border, as if the walls were hot.
         c.InnerGlow(Shape.RoundedRect(0f, 0f, w, h, 0f), Palette.EmberDark, 18f, 0.2f);
     }
@@ -324,6 +333,14 @@ public static class GameArt
         c.Fill(Shape.RoundedRect(12.5f, 2f, 27.5f, 11f, 2.5f), new Rgba(0.55f, 0.42f, 0.32f));
     }
 
+    private static void DrawFlameCore(SpriteCanvas c)
+    {
+        // Low and wide: the base of the fire glows yellow-white, fading up into the red of the flames.
+        Shape core = Shape.Ellipse(48f, 44f, 30f, 15f).SmoothUnion(Shape.Ellipse(48f, 30f, 14f, 18f), 8f);
+        c.Glow(core, Palette.Ember, 14f, 0.55f);
+        c.Fill(core, Paint.Radial(48f, 44f, 34f, 24f, (0f, Palette.EmberWhite), (0.5f, Palette.EmberHot), (1f, Palette.Ember.WithAlpha(0.6f))));
+    }
+
     private static void DrawHeart(SpriteCanvas c)
     {
         // Two lobes and a point, with a soft highlight; drawn in its own red.
@@ -360,14 +377,11 @@ public static class GameArt
 
     private static void DrawVignette(SpriteCanvas c)
     {
-        float w = c.Width, h = c.Height;
-        // Clear in the middle, strong at the edges: the middle of the arena stays readable during a flash.
-        c.Fill(Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f), Paint.Custom((x, y) =>
+        float h = c.Height;
+        c.Fill(Shape.RoundedRect(-1f, -1f, c.Width + 1f, h + 1f, 0f), Paint.Custom((x, y) =>
         {
-            float u = (x / w - 0.5f) * 2f, v = (y / h - 0.5f) * 2f;
-            float r = MathF.Max(MathF.Abs(u), MathF.Abs(v) * 1.1f);
-            float a = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
-            return Grey(1f, a * a);
+            float t = Math.Clamp(y / h, 0f, 1f);
+            return Grey(1f, t * t * t);
         }));
     }
 

@@ -44,6 +44,33 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>
+    /// As <see cref="Fill"/>, the rows painted side by side on the thread pool: for a large picture whose
+    /// paint is costly per pixel (a noise texture over a whole panel). Only for a paint and a shape that
+    /// keep nothing from one pixel to the next (Paint's and Shape's own pieces, or a Custom paint that
+    /// only computes), so that each pixel comes out the same whichever row is painted first.
+    /// </summary>
+    public SpriteCanvas FillInParallel(Shape shape, Paint paint, float opacity = 1f)
+    {
+        var box = shape.Bounds.Grow(1f);
+        Clip(box, out int x0, out int y0, out int x1, out int y1);
+        Parallel.For(y0, y1, y => FillRow(y, x0, x1, shape, paint, opacity));
+        return this;
+    }
+
+    private void FillRow(int y, int x0, int x1, Shape shape, Paint paint, float opacity)
+    {
+        float fy = y + 0.5f;
+        int row = y * Width;
+        for (int x = x0; x < x1; x++)
+        {
+            float fx = x + 0.5f;
+            float a = Math.Clamp(0.5f - shape.Distance(fx, fy), 0f, 1f) * opacity;
+            if (a <= 0f) continue;
+            Composite(row + x, paint.At(fx, fy), a);
+        }
+    }
+
+    /// <summary>
     /// A soft glow: full strength inside the shape, fading smoothly to nothing
     /// <paramref name="radius"/> pixels outside it.
     /// </summary>
@@ -111,10 +138,7 @@ public sealed class SpriteCanvas
 
     private void ForEachPixel(Box box, Func<float, float, float> alphaAt, Paint paint)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(Math.Max(box.X0, -1f)));
-        int y0 = Math.Max(0, (int)MathF.Floor(Math.Max(box.Y0, -1f)));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(Math.Min(box.X1, Width + 1f)));
-        int y1 = Math.Min(Height, (int)MathF.Ceiling(Math.Min(box.Y1, Height + 1f)));
+        Clip(box, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y < y1; y++)
         {
             float fy = y + 0.5f;
@@ -124,17 +148,30 @@ public sealed class SpriteCanvas
                 float fx = x + 0.5f;
                 float a = alphaAt(fx, fy);
                 if (a <= 0f) continue;
-                Rgba c = paint.At(fx, fy);
-                float sa = Math.Clamp(c.A * a, 0f, 1f);
-                if (sa <= 0f) continue;
-                int i = (row + x) * 4;
-                float k = 1f - sa;
-                _px[i] = c.R * sa + _px[i] * k;
-                _px[i + 1] = c.G * sa + _px[i + 1] * k;
-                _px[i + 2] = c.B * sa + _px[i + 2] * k;
-                _px[i + 3] = sa + _px[i + 3] * k;
+                Composite(row + x, paint.At(fx, fy), a);
             }
         }
+    }
+
+    private void Clip(Box box, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor(Math.Max(box.X0, -1f)));
+        y0 = Math.Max(0, (int)MathF.Floor(Math.Max(box.Y0, -1f)));
+        x1 = Math.Min(Width, (int)MathF.Ceiling(Math.Min(box.X1, Width + 1f)));
+        y1 = Math.Min(Height, (int)MathF.Ceiling(Math.Min(box.Y1, Height + 1f)));
+    }
+
+    /// <summary>Source-over of colour <paramref name="c"/> at coverage <paramref name="a"/> onto pixel <paramref name="p"/>.</summary>
+    private void Composite(int p, Rgba c, float a)
+    {
+        float sa = Math.Clamp(c.A * a, 0f, 1f);
+        if (sa <= 0f) return;
+        int i = p * 4;
+        float k = 1f - sa;
+        _px[i] = c.R * sa + _px[i] * k;
+        _px[i + 1] = c.G * sa + _px[i + 1] * k;
+        _px[i + 2] = c.B * sa + _px[i + 2] * k;
+        _px[i + 3] = sa + _px[i + 3] * k;
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public sealed class Autopilot
     /// <summary>Distance from a burning patch's centre kept when there is too little water for it.</summary>
     public float FireClearance { get; init; } = 3.2f;
 
+    /// <summary>Heads for the food and minds nothing on the way: a run that ends, for pictures of the end.</summary>
+    public bool Careless { get; init; }
+
     private const float Step = 0.2f;
     private const int HotFlameBottles = 3;
     // The arena inside the walls; the walls carry the head across, so the checks stop there.
@@ -58,7 +61,10 @@ public sealed class Autopilot
         Vec3 target = foodObj?.Transform.WorldPosition ?? new Vec3(0f, 0f, 0f);
         bool hasTarget = foodObj is not null && (foodObj.Get<Trigger>()?.Enabled ?? false);
         int bottles = rules?.bottle ?? 0;
-        Gather(game, hx, hy, bottles);
+        if (Careless)
+            _nearCount = 0;
+        else
+            Gather(game, hx, hy, bottles);
 
         Dir want = current;
         if (hasTarget)

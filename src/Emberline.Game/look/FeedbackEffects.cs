@@ -24,13 +24,19 @@ public sealed class FeedbackEffects : Behaviour
     public SpriteRenderer[] steam = [];
     public SpriteRenderer[] rings = [];
     public SpriteRenderer[] trail = [];
-    public SpriteRenderer? flash;
+    /// <summary>The four edges of the hit flash: bottom, top, left, right of the view.</summary>
+    public SpriteRenderer[] flash = [];
     public SceneObject? cameraObject;
     public SceneObject? head;
     public SceneObject? foodObject;
     public SceneObject? speedSignal;
     /// <summary>Fires every effect over and over, to measure their cost at their worst.</summary>
     public bool storm;
+
+    // What it has seen so far, for hosts that take a picture at such a moment.
+    public int hitsSeen;
+    public int flamesOutSeen;
+    public int foodSeen;
 
     // Lengths in frames, sizes in world units.
     private const int ShakeFrames = 12, FlashFrames = 14, RingFrames = 18, SteamFrames = 40, TrailFrames = 12, TrailEvery = 2;
@@ -88,27 +94,33 @@ public sealed class FeedbackEffects : Behaviour
         float health = Find(Names.HPverde)?.Transform.LocalScale.X ?? float.NaN;
         bool shorter = !float.IsNaN(health) && !float.IsNaN(_lastHealth) && health < _lastHealth;
         if ((red && !_wasRed) || shorter)
+        {
+            hitsSeen++;
             Hit();
+        }
         _wasRed = red;
         _lastHealth = health;
 
         if (_food is null || head is null)
             return;
-        // A food eaten: the score went up (a replay resets it, which is not a food).
-        if (!float.IsNaN(_lastCount) && _food.count > _lastCount && foodObject is not null)
+        // A food eaten: one more tail segment made (the score also rises with combo points, which are
+        // not a food; a replay resets the count, which is not one either).
+        if (!float.IsNaN(_lastCount) && _food.ncoda > _lastCount && foodObject is not null)
         {
+            foodSeen++;
             var at = foodObject.Transform.WorldPosition;
             Ring(at.X, at.Y, Palette.EmberHot);
             Burst(at.X, at.Y, 6, Palette.EmberWhite, 0.12f, 0.22f);
         }
-        _lastCount = _food.count;
+        _lastCount = _food.ncoda;
 
         // A flame put out: water was spent (a full meter reset to empty by a replay is not one).
         int bottles = _food.bottle;
         if (_lastBottles >= 0 && bottles < _lastBottles && _lastBottles - bottles <= 3)
         {
+            flamesOutSeen++;
             var at = head.Transform.WorldPosition;
-            Burst(at.X, at.Y, 12, Palette.Ember, 0.16f, 0.36f);
+            Burst(at.X, at.Y, 14, Palette.EmberHot, 0.3f, 0.6f);
             Puff(at.X, at.Y);
         }
         _lastBottles = bottles;
@@ -132,7 +144,7 @@ public sealed class FeedbackEffects : Behaviour
         }
         if (_frame % 15 == 0)
         {
-            Burst(at.X, at.Y + 4f, 12, Palette.Ember, 0.16f, 0.36f);
+            Burst(at.X, at.Y + 4f, 14, Palette.EmberHot, 0.3f, 0.6f);
             Puff(at.X, at.Y + 4f);
         }
         if (_frame % TrailEvery == 0)
@@ -166,29 +178,40 @@ public sealed class FeedbackEffects : Behaviour
 
     private void Flash()
     {
-        if (flash is null)
+        if (flash.Length == 0)
             return;
+        if (_flash >= 0)
+            _flash++;
+        if (_flash > FlashFrames)
+            _flash = -1;
         if (_flash < 0)
         {
-            flash.Enabled = false;
+            for (int i = 0; i < flash.Length; i++)
+                flash[i].Enabled = false;
             return;
         }
-        _flash++;
-        if (_flash > FlashFrames)
-        {
-            flash.Enabled = false;
-            _flash = -1;
-            return;
-        }
-        // Stretched over the whole view, wherever the camera stands and however far it is zoomed.
-        var t = flash.Owner.Transform;
-        float half = Runtime.Camera?.OrthographicSize ?? 41.47f;
+        // Laid along the view's edges, wherever the camera stands and however far it is zoomed.
+        float halfH = Runtime.Camera?.OrthographicSize ?? 41.47f, halfW = halfH * 16f / 9f;
         var cam = cameraObject?.Transform.LocalPosition ?? default;
-        t.LocalPosition = new Vec3(cam.X, cam.Y, 0f);
-        t.LocalScale = new Vec3(2f * half * 16f / 9f + 2f, 2f * half + 2f, 1f);
-        float k = 1f - _flash / (float)FlashFrames;
-        flash.Color = Palette.Heart.WithAlpha(FlashAlpha * k);
-        flash.Enabled = true;
+        float depth = halfH * 0.3f;
+        var colour = Palette.Heart.WithAlpha(FlashAlpha * (1f - _flash / (float)FlashFrames));
+        for (int i = 0; i < flash.Length && i < 4; i++)
+        {
+            // The sprite is opaque at its bottom: each edge turns it so that side faces out.
+            var (x, y, w, rot) = i switch
+            {
+                0 => (0f, -halfH + depth * 0.5f, 2f * halfW + 2f, 0f),
+                1 => (0f, halfH - depth * 0.5f, 2f * halfW + 2f, 180f),
+                2 => (-halfW + depth * 0.5f, 0f, 2f * halfH + 2f, -90f),
+                _ => (halfW - depth * 0.5f, 0f, 2f * halfH + 2f, 90f),
+            };
+            var t = flash[i].Owner.Transform;
+            t.LocalPosition = new Vec3(cam.X + x, cam.Y + y, 0f);
+            t.Rotation = rot;
+            t.LocalScale = new Vec3(w, depth, 1f);
+            flash[i].Color = colour;
+            flash[i].Enabled = true;
+        }
     }
 
     private void Burst(float x, float y, int count, Rgba colour, float minSpeed, float maxSpeed)

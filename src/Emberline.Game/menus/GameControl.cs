@@ -74,6 +74,9 @@ public sealed class GameControl : Behaviour
         BackgroundSound!.Require<AudioSource>().Play();
         Panel!.SetActive(false);
         selectingPanel.SetActive(false);
+        // The menu is uncovered from the next frame on, before the fade's first step: a pointer resting
+        // where a colour was pressed may lie over a menu button, which must not sound or take the click.
+        QuietButtons();
     }
 
     /// <summary>
@@ -116,11 +119,7 @@ public sealed class GameControl : Behaviour
         Paint(Impostazioni!, Names.ImpostazioniText);
         Paint(Crediti!, Names.CreditsText);
 
-        Quiet(Play!);
-        Quiet(Istruzioni!);
-        Quiet(Vortle!);
-        Quiet(Impostazioni!);
-        Quiet(Crediti!);
+        QuietButtons();
 
         Required.Sound(Runtime, Names.MenuMusic).Volume = transparent * 0.5f;
     }
@@ -129,6 +128,15 @@ public sealed class GameControl : Behaviour
     {
         button.Owner.Require<UiImage>().Color = new Rgba(1f, 1f, 1f, transparent);
         Required.Need(Runtime, labelName).Require<TextLabel>().Color = new Rgba(0f, 0f, 0f, transparent);
+    }
+
+    private void QuietButtons()
+    {
+        Quiet(Play!);
+        Quiet(Istruzioni!);
+        Quiet(Vortle!);
+        Quiet(Impostazioni!);
+        Quiet(Crediti!);
     }
 
     // A fading menu button neither sounds under the pointer nor takes a click: the run has begun, and

@@ -24,7 +24,7 @@ public static class FxArea
             steam = Pool(b, fx, "Steam", Steam, GameArt.Steam, Layers.Effects + 1),
             rings = Pool(b, fx, "PopRing", Rings, GameArt.Ring, Layers.Effects),
             trail = Pool(b, fx, "SpeedTrail", Trail, GameArt.SnakeHead, Layers.Trail),
-            flash = b.Draw(b.Obj("HitFlash", 0f, 0f, fx), GameArt.Vignette, Rgba.Clear, Layers.Flash, enabled: false),
+            flash = Pool(b, fx, "HitFlash", 4, GameArt.Vignette, Layers.Flash),
             cameraObject = b.CameraObject,
             head = b.Named(Names.Snake),
             foodObject = b.Named(Names.Food),

@@ -19,6 +19,8 @@ public static class HudArea
     public const float TopRowY = 521f;
     public const float LeftEdge = -930f;
     public const float RightEdge = 930f;
+    /// <summary>The best score's right end: the difficulty dots take the corner beyond it.</summary>
+    public const float BestScoreRight = 750f;
     public const float ScoreSize = 32f;
     public const float CaptionSize = 26f;
     /// <summary>Captions stand above the side meters, below the top row.</summary>

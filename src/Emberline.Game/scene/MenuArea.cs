@@ -31,11 +31,9 @@ internal static class MenuArea
     private const float ScreenW = 1920f, ScreenH = 1080f;
 
     /// <summary>The colour each colour button stands for (its normal colour), in <see cref="Names.Colours"/> order.</summary>
+    /// <remarks>From the palette, where the look keeps every colour.</remarks>
     internal static readonly Rgba[] SnakeColours =
-    [
-        new(0.9f, 0.16f, 0.12f), new(0.22f, 0.8f, 0.3f), new(0.16f, 0.46f, 0.96f),
-        new(1f, 0.84f, 0.12f), new(1f, 1f, 1f), new(0.06f, 0.06f, 0.07f),
-    ];
+        Array.ConvertAll(Names.Colours, name => Array.Find(Palette.SnakeColours, c => c.Name == name).Colour);
 
     // How each locked colour is earned, shown under its lock. Green is always free.
     private static readonly Dictionary<string, string> UnlockHints = new()

@@ -78,12 +78,14 @@ public static class SampleScene
 
     /// <summary>
     /// Grows the tail by <paramref name="segments"/> pieces the way eating does (the template renamed
-    /// n + "_" and cloned), a few frames apart, and takes the food out of play so it cannot clone
-    /// numbers already taken. For measurements of a long snake; not part of any run a player sees.
+    /// n + "_" and cloned), a few frames apart, and makes the food uneatable (its trigger off; the food
+    /// stays, since the grass looks for it) so it cannot clone numbers already taken. For measurements
+    /// of a long snake; not part of any run a player sees.
     /// </summary>
     public static void GrowTail(Runtime runtime, int segments, Func<Key>? steer = null)
     {
-        runtime.Find(Names.Food)?.SetActive(false);
+        if (runtime.Find(Names.Food)?.Get<Trigger>() is { } mouth)
+            mouth.Enabled = false;
         var template = runtime.Scene.FindIncludingInactive(Names.TailTemplate)
             ?? throw new InvalidOperationException("GrowTail: no tail template.");
         for (int n = 1; n <= segments; n++)
@@ -120,6 +122,8 @@ public static class SampleScene
         EndArea.Build(b);
         MenuArea.Build(b);
         SettingsArea.Build(b);
+        // Last: it lays the look over what the areas above have built.
+        LookArea.Build(b);
     }
 
     private const string EnglishTips = "Text/FileEng";

@@ -106,7 +106,7 @@ internal static class SnakeArea
         tipRim.Enabled = false;
         tip.Add(new TailTip { marker = marker, head = head, neck = lead, rim = tipRim });
 
-        b.Label(Names.HighScoreText, b.Hud, HudArea.RightEdge, HudArea.TopRowY, "", HudArea.ScoreSize, TextAlign.Right, Palette.TextDim);
+        b.Label(Names.HighScoreText, b.Hud, HudArea.BestScoreRight, HudArea.TopRowY, "", HudArea.ScoreSize, TextAlign.Right, Palette.TextDim);
     }
 
     /// <summary>A piece's outline: a child drawn under the whole body, coloured by <see cref="BodyLook"/>.</summary>

@@ -78,25 +78,34 @@ public sealed class Sequencer
     /// <summary>Renders the loop, every note's tail wrapped round to the start.</summary>
     /// <remarks>
     /// Notes are synthesised in parallel, a batch at a time, and mixed in the order they were
-    /// added, so the result is the same bit for bit however the work was spread.
+    /// added, so the result is the same bit for bit however the work was spread. Each place in a
+    /// batch keeps its buffer for the next batch (grown when a longer note comes), so a loop of
+    /// thousands of notes makes a dozen or so buffers, not a fresh one per note.
     /// </remarks>
     public float[] Render()
     {
         var buf = new float[Length];
-        const int batch = 64;
+        // About one note per core at a time: enough to keep the workers busy, few enough buffers to keep.
+        const int batch = 16;
         var rendered = new float[batch][];
+        var lengths = new int[batch];
         for (int first = 0; first < _notes.Count; first += batch)
         {
             int count = Math.Min(batch, _notes.Count - first);
             Parallel.For(0, count, k =>
             {
                 var (voice, note, _) = _notes[first + k];
-                rendered[k] = voice.Render(Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
+                float held = note.Steps * StepSeconds;
+                int n = voice.SampleCount(held);
+                if (rendered[k] is not { } slot || slot.Length < n)
+                    rendered[k] = slot = new float[n];
+                voice.RenderInto(slot, Synth.Midi(note.Pitch), held, note.Velocity);
+                lengths[k] = n;
             });
             for (int k = 0; k < count; k++)
             {
                 var (_, note, gain) = _notes[first + k];
-                Synth.MixInto(buf, rendered[k], (note.Step % Steps) * SamplesPerStep, gain, wrap: true);
+                Synth.MixInto(buf, rendered[k].AsSpan(0, lengths[k]), (note.Step % Steps) * SamplesPerStep, gain, wrap: true);
             }
         }
         return buf;

@@ -74,10 +74,26 @@ public sealed record Voice
     /// </summary>
     public float[] Render(float freq, float held, float velocity = 1f, int sampleRate = Synth.SampleRate)
     {
-        int n = Math.Max(1, (int)MathF.Ceiling(Length(held) * sampleRate));
-        var buf = new float[n];
+        var buf = new float[SampleCount(held, sampleRate)];
+        RenderInto(buf, freq, held, velocity, sampleRate);
+        return buf;
+    }
+
+    /// <summary>Samples that a note held <paramref name="held"/> seconds renders, release included.</summary>
+    public int SampleCount(float held, int sampleRate = Synth.SampleRate) =>
+        Math.Max(1, (int)MathF.Ceiling(Length(held) * sampleRate));
+
+    /// <summary>
+    /// As <see cref="Render"/>, into the first <see cref="SampleCount"/> samples of <paramref name="buf"/>
+    /// (a buffer the caller reuses from note to note); the rest of it is left alone.
+    /// </summary>
+    public void RenderInto(Span<float> buf, float freq, float held, float velocity = 1f, int sampleRate = Synth.SampleRate)
+    {
+        int n = SampleCount(held, sampleRate);
+        if (buf.Length < n)
+            throw new ArgumentException($"A note of {held} s needs {n} samples, the buffer holds {buf.Length}.", nameof(buf));
         double phase = 0.0, phase2 = 0.0;
-        var partialPhase = new double[Partials.Length];
+        var partialPhase = Partials.Length <= 16 ? stackalloc double[Partials.Length] : new double[Partials.Length];
         var noise = new Rng(Seed);
         var filter = new Biquad();
         float cutoff = CutoffHz;
@@ -85,7 +101,7 @@ public sealed record Voice
         float detune = MathF.Pow(2f, DetuneCents / 1200f);
         float noiseHeld = 0f;
         double noisePhase = 0.0;
-        var partialGain = new float[Partials.Length];
+        var partialGain = Partials.Length <= 16 ? stackalloc float[Partials.Length] : new float[Partials.Length];
         float f = freq;
         for (int i = 0; i < n; i++)
         {
@@ -146,7 +162,6 @@ public sealed record Voice
             }
             buf[i] = s * Envelope.Level(t, held) * Gain * velocity;
         }
-        return buf;
     }
 }
 
@@ -241,7 +256,7 @@ public static class Synth
     /// <paramref name="wrap"/> the part past the end comes round to the start, which is what
     /// makes a loop seamless: the tails of the last notes sound under the first ones.
     /// </summary>
-    public static void MixInto(float[] dst, float[] src, int offset, float gain = 1f, bool wrap = false)
+    public static void MixInto(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
         for (int i = 0; i < src.Length; i++)

@@ -67,6 +67,29 @@ public class GrassTests
     }
 
     [Fact]
+    public void The_flames_heart_follows_the_patchs_image_and_heat()
+    {
+        var run = new FireRun();
+        var patch = run.Patch(5);
+        var life = FireRun.Life(patch);
+        var drawing = FireRun.Drawing(patch);
+        var heart = patch.Transform.Children.Select(t => t.Owner.Get<SpriteRenderer>()!).Single(r => r.Owner.Get<FlameHeart>() is not null);
+        Assert.Equal(0f, heart.Color.A);
+        StepsUntil(run, () => life.caricaFiamme && drawing.Color.R >= 0.5f, 3000);
+        Assert.InRange(heart.Color.A, 0.24f, 0.27f);
+        StepsUntil(run, () => drawing.Color.R >= 1f, 400);
+        for (int f = 0; f < 40; f++)
+        {
+            run.Game.Step();
+            Assert.Same(ReferenceEquals(drawing.Sprite, FireArt.Fiamme1) ? FireArt.FlameHeart1 : FireArt.FlameHeart2, heart.Sprite);
+            Assert.Equal(1f, heart.Color.A);
+        }
+        life.rigioca();
+        run.Game.Step();
+        Assert.Equal(0f, heart.Color.A);
+    }
+
+    [Fact]
     public void The_fade_takes_exactly_2000_ticks()
     {
         var run = new FireRun();

@@ -37,6 +37,24 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Filling_rows_in_parallel_paints_the_same_pixels_as_filling_in_order()
+    {
+        // A soft-edged shape with a costly, position-dependent paint over a canvas already painted,
+        // so coverage, colour and the compositing onto what is there all count.
+        Shape blob = Shape.Circle(70f, 40f, 33f).SmoothUnion(Shape.RoundedRect(10f, 8f, 90f, 30f, 6f), 8f);
+        var paint = Paint.Custom((x, y) => new Rgba(Noise.Fractal(x / 7f, y / 5f, 32, 3, 4), x / 160f, y / 90f, 0.4f + 0.5f * Noise.Value(x / 9f, y / 9f, 16, 2)));
+        var inOrder = new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f);
+        var inParallel = new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f);
+
+        inOrder.Fill(blob, paint, 0.8f);
+        inParallel.FillInParallel(blob, paint, 0.8f);
+
+        Assert.Equal(inOrder.ToRgba(), inParallel.ToRgba());
+        Assert.True(Coverage(inParallel) > Coverage(new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f)) + 1000f,
+            "the parallel fill must have painted the blob");
+    }
+
+    [Fact]
     public void Concave_polygon_leaves_its_notch_empty_and_fills_its_arms()
     {
         var c = new SpriteCanvas(64, 64).Fill(Shape.Polygon((10f, 10f), (20f, 10f), (20f, 40f), (40f, 40f), (40f, 50f), (10f, 50f)), Rgba.White);

@@ -80,6 +80,30 @@ public class MenuScreenTests
     }
 
     [Fact]
+    public void A_pointer_left_over_a_menu_button_by_the_colour_press_stays_silent_as_the_run_starts()
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Blue", 0f);
+        var menu = new MenuGame(store).PastLaunch().OpenColours();
+        // Blue sits where PLAY lies under the colour choice.
+        var blue = menu.Obj("Blue").Transform.WorldPosition;
+        var play = menu.Obj(Names.PlayButton);
+        var playImage = play.Require<UiImage>();
+        Assert.InRange(blue.X, play.Transform.WorldPosition.X - playImage.Width / 2, play.Transform.WorldPosition.X + playImage.Width / 2);
+        Assert.InRange(blue.Y, play.Transform.WorldPosition.Y - playImage.Height / 2, play.Transform.WorldPosition.Y + playImage.Height / 2);
+
+        var (bx, by) = menu.Game.WindowPointOf("Blue");
+        menu.Game.Click("Blue");
+        int plins = menu.Plays(Names.Plin);
+        int confirms = menu.Plays(Names.PlaySound);
+        menu.Game.Pointer.MoveTo(bx, by);
+        menu.Game.Step(MenuGame.FadeInFrames + 5);
+        Assert.True(menu.Obj(Names.Snake).Require<player>().Enabled);
+        Assert.Equal(plins, menu.Plays(Names.Plin));
+        Assert.Equal(confirms, menu.Plays(Names.PlaySound));
+    }
+
+    [Fact]
     public void Credits_roll_scrolls_to_250_fades_text_and_music_then_reloads_the_scene()
     {
         var menu = new MenuGame().PastLaunch();
