@@ -158,7 +158,8 @@ internal sealed class AssetCache
             }
             string dir = System.IO.Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
-            string temp = path + ".tmp";
+            // Its own temporary name, so two launches saving at once do not write into one file.
+            string temp = $"{path}.{Environment.ProcessId}.tmp";
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
                 Write(file);
             File.Move(temp, path, overwrite: true);
