@@ -6,9 +6,10 @@ using Emberline.Engine;
 namespace Emberline.Desktop;
 
 /// <summary>
-/// What the last launch of this very build painted and synthesised, kept in one file in the user's
-/// cache folder (<c>$XDG_CACHE_HOME/emberline/</c>, else <c>~/.cache/emberline/</c>): every sprite's
-/// mipmap chain and every clip's samples. The recipes are pure, so a build paints the same pixels every
+/// What the last launch of this very build painted and synthesised, kept in the user's cache folder
+/// (<c>$XDG_CACHE_HOME/emberline/</c>, else <c>~/.cache/emberline/</c>): every sprite's mipmap chain in
+/// one file, read before the first picture, and every clip's samples in another, read on a worker
+/// meanwhile (the sounds are only wanted once the first picture is up). The recipes are pure, so a build paints the same pixels every
 /// time; the file is named after the game library's build id, so any other build (new art, a changed
 /// sound) simply does not find it and makes everything afresh. A file that is cut short, damaged or
 /// written by another format is ignored whole and replaced; nothing in it is trusted unchecked (every
@@ -29,32 +30,55 @@ internal sealed class AssetCache
     // Set once saved or forgotten: later sprites are not kept (the next launch makes them again).
     private bool _closed;
 
-    private AssetCache(string? path) => Path = path;
+    private AssetCache(string? path)
+    {
+        Path = path;
+        SoundsPath = path is null ? null : SoundsFileOf(path);
+    }
 
-    /// <summary>The cache file of this build, or null when there is no folder to keep it in.</summary>
+    /// <summary>The sprites file of this build, or null when there is no folder to keep it in.</summary>
     public string? Path { get; }
+    public string? SoundsPath { get; }
+    private Task _soundsRead = Task.CompletedTask;
 
     /// <summary>Whether everything this launch needed came from the file (so there is nothing to write).</summary>
     public bool Missed { get; private set; }
 
-    /// <summary>Opens the cache of this build; a missing, foreign or damaged file gives an empty cache.</summary>
+    /// <summary>
+    /// Opens the cache of this build: reads the sprites now and starts reading the sounds on a worker.
+    /// A missing, foreign or damaged file gives nothing of its kind.
+    /// </summary>
     public static AssetCache Open(Func<string, string?> environment)
     {
         var cache = new AssetCache(FileFor(environment, BuildId()));
-        if (cache.Path is { } path && File.Exists(path))
+        if (cache.Path is { } path)
         {
-            try
-            {
-                cache.Read(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
-            {
-                cache._sprites.Clear();
-                cache._clips.Clear();
-                Console.Error.WriteLine($"emberline: the asset cache could not be used ({e.Message}); painting afresh");
-            }
+            cache.ReadPart(path, sprites: true);
+            if (File.Exists(cache.SoundsPath))
+                cache._soundsRead = Task.Run(() => cache.ReadPart(cache.SoundsPath!, sprites: false));
         }
         return cache;
+    }
+
+    private void ReadPart(string path, bool sprites)
+    {
+        if (!File.Exists(path))
+            return;
+        try
+        {
+            Read(path, sprites);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+        {
+            lock (_gate)
+            {
+                if (sprites)
+                    _sprites.Clear();
+                else
+                    _clips.Clear();
+            }
+            Console.Error.WriteLine($"emberline: the cached {(sprites ? "sprites" : "sounds")} could not be used ({e.Message}); making them afresh");
+        }
     }
 
     /// <summary>An empty cache that keeps nothing (no folder, or caching off).</summary>
@@ -74,11 +98,35 @@ internal sealed class AssetCache
                 return null;
             root = System.IO.Path.Combine(home, ".cache");
         }
-        return System.IO.Path.Combine(root, "emberline", $"assets-{build:N}.bin");
+        return System.IO.Path.Combine(root, "emberline", $"sprites-{build:N}.bin");
+    }
+
+    private static string SoundsFileOf(string spritesFile) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(spritesFile)!, "sounds-" + System.IO.Path.GetFileName(spritesFile)["sprites-".Length..]);
+
+    /// <summary>Waits for the sounds being read (a clip asked for before they are in would be made again).</summary>
+    private void SoundsIn()
+    {
+        try
+        {
+            _soundsRead.Wait();
+        }
+        catch (AggregateException)
+        {
+            // ReadPart reports its own failures; anything else leaves the sounds to be made.
+        }
     }
 
     public int SpriteCount => _sprites.Count;
-    public int ClipCount => _clips.Count;
+
+    public int ClipCount
+    {
+        get
+        {
+            SoundsIn();
+            return _clips.Count;
+        }
+    }
 
     public bool TryGetSprite(Sprite sprite, out byte[] chain, out int levels)
     {
@@ -98,6 +146,7 @@ internal sealed class AssetCache
 
     public bool TryGetClip(AudioClip clip, out float[] pcm)
     {
+        SoundsIn();
         lock (_gate)
         {
             if (_clips.TryGetValue((clip.Name, clip.SampleRate, clip.Loops ? 1 : 0), out var hit))
@@ -144,6 +193,7 @@ internal sealed class AssetCache
     {
         if (Path is not { } path)
             return;
+        SoundsIn();
         try
         {
             lock (_gate)
@@ -158,14 +208,13 @@ internal sealed class AssetCache
             }
             string dir = System.IO.Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
-            // Its own temporary name, so two launches saving at once do not write into one file.
-            string temp = $"{path}.{Environment.ProcessId}.tmp";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-                Write(file);
-            File.Move(temp, path, overwrite: true);
-            foreach (var old in Directory.EnumerateFiles(dir, "assets-*.bin"))
+            SavePart(path, sprites: true);
+            SavePart(SoundsPath!, sprites: false);
+            foreach (var old in Directory.EnumerateFiles(dir, "*-*.bin"))
             {
-                if (!string.Equals(old, path, StringComparison.Ordinal))
+                string name = System.IO.Path.GetFileName(old);
+                if ((name.StartsWith("sprites-", StringComparison.Ordinal) || name.StartsWith("sounds-", StringComparison.Ordinal))
+                    && old != path && old != SoundsPath)
                     File.Delete(old);
             }
         }
@@ -186,6 +235,7 @@ internal sealed class AssetCache
     /// <summary>Nothing to write (everything came from the file): lets go of what was read.</summary>
     public void Forget()
     {
+        SoundsIn();
         lock (_gate)
         {
             _closed = true;
@@ -196,12 +246,27 @@ internal sealed class AssetCache
         }
     }
 
-    private void Write(Stream s)
+    private void SavePart(string path, bool sprites)
+    {
+        // Its own temporary name, so two launches saving at once do not write into one file.
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            Write(file, sprites);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private void Write(Stream s, bool sprites)
     {
         var w = new BinaryWriter(s, Encoding.UTF8, leaveOpen: true);
         w.Write(Encoding.ASCII.GetBytes(Magic));
         w.Write(FormatVersion);
         w.Write(BuildId().ToByteArray());
+        w.Write(sprites);
+        if (!sprites)
+        {
+            WriteClips(w);
+            return;
+        }
         w.Write(_sprites.Count);
         foreach (var ((name, width, height), (chain, levels)) in _sprites)
         {
@@ -213,6 +278,11 @@ internal sealed class AssetCache
             w.Write(Checksum(chain));
             w.Write(chain);
         }
+        w.Flush();
+    }
+
+    private void WriteClips(BinaryWriter w)
+    {
         w.Write(_clips.Count);
         foreach (var ((name, rate, loops), pcm) in _clips)
         {
@@ -227,7 +297,7 @@ internal sealed class AssetCache
         w.Flush();
     }
 
-    private void Read(string path)
+    private void Read(string path, bool spritesPart)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         var r = new BinaryReader(file, Encoding.UTF8);
@@ -236,6 +306,13 @@ internal sealed class AssetCache
             throw new InvalidDataException("not an asset cache of this format");
         if (new Guid(r.ReadBytes(16)) != BuildId())
             throw new InvalidDataException("written by another build");
+        if (r.ReadBoolean() != spritesPart)
+            throw new InvalidDataException("the other part of the cache");
+        if (!spritesPart)
+        {
+            ReadClips(file, r, length);
+            return;
+        }
         int sprites = Count(r.ReadInt32(), length);
         for (int i = 0; i < sprites; i++)
         {
@@ -249,8 +326,15 @@ internal sealed class AssetCache
             file.ReadExactly(chain);
             if (Checksum(chain) != sum)
                 throw new InvalidDataException($"sprite \"{name}\" is damaged");
-            _sprites[(name, width, height)] = (chain, levels);
+            lock (_gate)
+                _sprites[(name, width, height)] = (chain, levels);
         }
+        if (file.Position != length)
+            throw new InvalidDataException("trailing bytes after the last entry");
+    }
+
+    private void ReadClips(FileStream file, BinaryReader r, long length)
+    {
         int clips = Count(r.ReadInt32(), length);
         for (int i = 0; i < clips; i++)
         {
@@ -264,7 +348,8 @@ internal sealed class AssetCache
             file.ReadExactly(bytes);
             if (Checksum(bytes) != sum)
                 throw new InvalidDataException($"clip \"{name}\" is damaged");
-            _clips[(name, rate, loops)] = pcm;
+            lock (_gate)
+                _clips[(name, rate, loops)] = pcm;
         }
         if (file.Position != length)
             throw new InvalidDataException("trailing bytes after the last entry");

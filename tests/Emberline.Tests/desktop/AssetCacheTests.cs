@@ -57,14 +57,15 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Theory]
-    // Where in the file a byte is spoilt: the header, inside the sprite's pixels, the very end.
-    [InlineData("header", 3)]
-    [InlineData("pixels", -500)]
-    [InlineData("last byte", -1)]
-    public void A_damaged_file_is_ignored_whole_and_replaced(string where, int offset)
+    // Which file, and where in it a byte is spoilt: a header, inside the sprite's pixels, the last sample.
+    [InlineData("sprites", "header", 3)]
+    [InlineData("sprites", "pixels", -100)]
+    [InlineData("sounds", "header", 9)]
+    [InlineData("sounds", "last byte", -1)]
+    public void A_damaged_file_is_ignored_whole_and_replaced(string part, string where, int offset)
     {
         Filled();
-        string file = Directory.GetFiles(Path.Combine(_root, "emberline"), "assets-*.bin").Single();
+        string file = Directory.GetFiles(Path.Combine(_root, "emberline"), part + "-*.bin").Single();
         var bytes = File.ReadAllBytes(file);
         int at = offset >= 0 ? offset : bytes.Length + offset;
         bytes[at] ^= 0x5A;
@@ -72,12 +73,15 @@ public sealed class AssetCacheTests : IDisposable
 
         var cache = AssetCache.Open(Env);
 
-        Assert.True(cache.SpriteCount == 0 && cache.ClipCount == 0, $"a file spoilt in the {where} must not be used");
-        Assert.False(cache.TryGetSprite(Dot, out _, out _));
+        bool spritesKept = cache.TryGetSprite(Dot, out _, out _), soundsKept = cache.TryGetClip(Beep, out _);
+        Assert.True(part == "sprites" ? !spritesKept && soundsKept : spritesKept && !soundsKept,
+            $"a {part} file spoilt in the {where} must not be used, the other one is: sprites {spritesKept}, sounds {soundsKept}");
         var (chain, levels) = ChainOf(3);
         cache.Painted(Dot, chain, levels);
+        cache.Synthesised(Beep, new float[441]);
         cache.Save();
-        Assert.True(AssetCache.Open(Env).TryGetSprite(Dot, out _, out _), "the next save replaces it with a good file");
+        var next = AssetCache.Open(Env);
+        Assert.True(next.TryGetSprite(Dot, out _, out _) && next.TryGetClip(Beep, out _), "the next save replaces it with a good file");
     }
 
     [Fact]
@@ -85,9 +89,9 @@ public sealed class AssetCacheTests : IDisposable
     {
         Filled();
         string dir = Path.Combine(_root, "emberline");
-        string file = Directory.GetFiles(dir, "assets-*.bin").Single();
+        string file = Directory.GetFiles(dir, "sprites-*.bin").Single();
         File.WriteAllBytes(file, File.ReadAllBytes(file)[..^100]);
-        string stale = Path.Combine(dir, $"assets-{Guid.NewGuid():N}.bin");
+        string stale = Path.Combine(dir, $"sounds-{Guid.NewGuid():N}.bin");
         File.WriteAllText(stale, "an older build's cache");
 
         var cache = AssetCache.Open(Env);
