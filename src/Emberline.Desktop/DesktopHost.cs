@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
-using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -75,15 +74,9 @@ internal sealed unsafe class DesktopHost
     public void Prepare()
     {
         var fontSearch = new FontLocator();
-        // Painting the sprites is the longest part of start-up, and the recipes need no scene: they
-        // start on the workers now, while the store opens and the scene is built.
+        // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
         _renderer = new Renderer(_cache);
-        if (!_options.Demo)
-        {
-            _renderer.BakeInBackground(GameArt.All);
-            _renderer.BakeInBackground(MenuArt.All);
-        }
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
@@ -116,7 +109,6 @@ internal sealed unsafe class DesktopHost
         }
         _settings = OpenSettings(runtime.Store);
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
-        // Whatever the scene shows that the lists above did not name.
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _runtime = runtime;

@@ -56,13 +56,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>Starts painting these sprites on worker threads (those not painted or being painted already).</summary>
-    public void BakeInBackground(IReadOnlyList<Sprite> sprites)
-    {
-        for (int i = 0; i < sprites.Count; i++)
-            Bake(sprites[i]);
-    }
-
     private void Bake(Sprite s)
     {
         if (_textures.ContainsKey(s) || _baking.ContainsKey(s))
