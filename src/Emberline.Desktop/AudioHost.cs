@@ -24,9 +24,12 @@ internal sealed unsafe class AudioHost : IDisposable
     private readonly float[] _chunk = new float[StreamChunk];
     private int _stamp;
 
-    public AudioHost(Runtime runtime, bool tryDevice)
+    private readonly AssetCache _cache;
+
+    public AudioHost(Runtime runtime, bool tryDevice, AssetCache? cache = null)
     {
         _runtime = runtime;
+        _cache = cache ?? AssetCache.None();
         if (!tryDevice)
             return;
         // Without a sound card ALSA writes some thirty lines of its own while the device is probed, and
@@ -85,12 +88,22 @@ internal sealed unsafe class AudioHost : IDisposable
     }
 
     // Kept apart from Voice: a lambda there would make the compiler allocate its closure on every call.
-    private void Synthesise(AudioClip clip) => Task.Run(() =>
+    private void Synthesise(AudioClip clip)
+    {
+        // The last launch of this build made the same samples: read, not synthesised.
+        if (_cache.TryGetClip(clip, out var cached))
+            _synthesised.Enqueue((clip, cached));
+        else
+            SynthesiseOnWorker(clip);
+    }
+
+    private void SynthesiseOnWorker(AudioClip clip) => Task.Run(() =>
     {
         float[] pcm;
         try
         {
             pcm = clip.Render();
+            _cache.Synthesised(clip, pcm);
         }
         catch (Exception e)
         {

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
-using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -65,6 +64,7 @@ internal sealed unsafe class DesktopHost
 
     private Runtime? _runtime;
     private Renderer? _renderer;
+    private AssetCache? _cache;
     private FontData? _fontData;
 
     /// <summary>
@@ -74,14 +74,9 @@ internal sealed unsafe class DesktopHost
     public void Prepare()
     {
         var fontSearch = new FontLocator();
-        // Painting the sprites is the longest part of start-up, and the recipes need no scene: they
-        // start on the workers now, while the store opens and the scene is built.
-        _renderer = new Renderer();
-        if (!_options.Demo)
-        {
-            _renderer.BakeInBackground(GameArt.All);
-            _renderer.BakeInBackground(MenuArt.All);
-        }
+        // The last launch's sprites are read while the window opens; the sounds follow on a worker.
+        _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
+        _renderer = new Renderer(_cache);
         var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
@@ -114,7 +109,6 @@ internal sealed unsafe class DesktopHost
         }
         _settings = OpenSettings(runtime.Store);
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
-        // Whatever the scene shows that the lists above did not name.
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _runtime = runtime;
@@ -252,7 +246,21 @@ internal sealed unsafe class DesktopHost
             if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
             {
                 stats.AssetsReady(MsSinceProcessStart());
-                ReleaseStartUpBuffers();
+                var cache = _cache!;
+                if (cache.Missed)
+                {
+                    // Written on a worker; the buffers go once it is written.
+                    Task.Run(() =>
+                    {
+                        cache.Save();
+                        ReleaseStartUpBuffers();
+                    });
+                }
+                else
+                {
+                    cache.Forget();
+                    ReleaseStartUpBuffers();
+                }
             }
 
             _recorder?.EndFrame();
@@ -284,7 +292,7 @@ internal sealed unsafe class DesktopHost
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
                 // Muted, the device is not even opened.
-                audio = new AudioHost(runtime, tryDevice: !_options.Mute);
+                audio = new AudioHost(runtime, tryDevice: !_options.Mute, _cache);
                 audio.SynthesiseInBackground();
             }
 

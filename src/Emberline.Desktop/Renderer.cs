@@ -13,6 +13,10 @@ namespace Emberline.Desktop;
 internal sealed unsafe class Renderer : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly AssetCache _cache;
+
+    /// <param name="cache">Where the last launch's sprites are read from, and this launch's are kept for the next.</param>
+    public Renderer(AssetCache? cache = null) => _cache = cache ?? AssetCache.None();
     private readonly Dictionary<Sprite, Task<(byte[] Pixels, int Levels)>> _baking = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextLabel, EncodedText> _texts = new(ReferenceEqualityComparer.Instance);
     private UiFont? _font;
@@ -52,17 +56,13 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>Starts painting these sprites on worker threads (those not painted or being painted already).</summary>
-    public void BakeInBackground(IReadOnlyList<Sprite> sprites)
-    {
-        for (int i = 0; i < sprites.Count; i++)
-            Bake(sprites[i]);
-    }
-
     private void Bake(Sprite s)
     {
-        if (!_textures.ContainsKey(s) && !_baking.ContainsKey(s))
-            _baking[s] = Task.Run(() => Paint(s));
+        if (_textures.ContainsKey(s) || _baking.ContainsKey(s))
+            return;
+        _baking[s] = _cache.TryGetSprite(s, out var chain, out int levels)
+            ? Task.FromResult((chain, levels))
+            : Task.Run(() => Paint(s));
     }
 
     /// <summary>Uploads what the workers painted. Needs the window (GL) and its thread.</summary>
@@ -77,9 +77,10 @@ internal sealed unsafe class Renderer : IDisposable
 
     public int TextureCount => _textures.Count;
 
-    private static (byte[] Pixels, int Levels) Paint(Sprite sprite)
+    private (byte[] Pixels, int Levels) Paint(Sprite sprite)
     {
         var chain = MipChain.Build(sprite.Render(), sprite.PixelWidth, sprite.PixelHeight, out int levels);
+        _cache.Painted(sprite, chain, levels);
         return (chain, levels);
     }
 

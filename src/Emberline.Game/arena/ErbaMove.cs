@@ -92,7 +92,7 @@ public sealed class ErbaMove : Behaviour
         if (restart)
         {
             sprite.Sprite = frame2;
-            if (Store.GetInt(StoreKeys.Difficulty) == 2)
+            if (StoreKeys.DifficultyIn(Store) == 2)
             {
                 cambiacolore = false;
                 valorePartenzaFiamme = 10;

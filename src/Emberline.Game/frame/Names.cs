@@ -1,3 +1,5 @@
+using Emberline.Engine;
+
 namespace Emberline.Game.Frame;
 
 /// <summary>The names the behaviours find, compare or create. One place, so a typo cannot hide.</summary>
@@ -218,6 +220,18 @@ public static class StoreKeys
     public const string CountCurve = "countCurve";
     public const string GiustoPrefix = "giusto";
     public const string TipIndex = "Elemento";
+
+    /// <summary>
+    /// The stored difficulty as every rule reads it: 0..3, with a value from outside that range (a hand
+    /// edit, another version) taken as EASY, as the settings panel shows and applies it until an OK
+    /// writes it back. Without this a stored 7 would read and write its best under "Punteggi7", a
+    /// combo statistic.
+    /// </summary>
+    public static int DifficultyIn(IStore store)
+    {
+        int v = store.GetInt(Difficulty);
+        return v is >= 0 and <= 3 ? v : 0;
+    }
 
     /// <summary>"Punteggi" followed by the index in decimal.</summary>
     public static string Scores(int index) => ScoresPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -152,7 +152,7 @@ public sealed class GameControl : Behaviour
     /// <summary>The stored best score of the stored difficulty, 0 when there is none yet.</summary>
     private float CurrentBest()
     {
-        string key = StoreKeys.Scores(Store.GetInt(StoreKeys.Difficulty));
+        string key = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
         return Store.HasKey(key) ? Store.GetFloat(key) : 0f;
     }
 }

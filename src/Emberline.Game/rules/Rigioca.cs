@@ -39,7 +39,7 @@ public sealed class Rigioca : Behaviour
         var f = Food();
         if (Store.HasKey(StoreKeys.Difficulty))
         {
-            int level = Store.GetInt(StoreKeys.Difficulty);
+            int level = StoreKeys.DifficultyIn(Store);
             if (level is >= 0 and <= 3)
                 Store.SetFloat(StoreKeys.Scores(level), f.highscore);
         }
@@ -215,7 +215,7 @@ public sealed class Rigioca : Behaviour
         Owner.SetActive(false);
     }
 
-    private string BestKey() => StoreKeys.Scores(Store.GetInt(StoreKeys.Difficulty));
+    private string BestKey() => StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
 
     private food Food() => Need(Names.Food).Require<food>();
 

@@ -81,7 +81,7 @@ public sealed class food : Behaviour
     {
         Owner.Name = Names.Food;
 
-        string bestKey = StoreKeys.Scores(Store.GetInt(StoreKeys.Difficulty));
+        string bestKey = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
         highscore = Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f;
 
         SpriteOf(centoPunti, "centoPunti").Color = Rgba.Clear;
@@ -201,7 +201,7 @@ public sealed class food : Behaviour
         OwnTrigger().Enabled = true;
         SpawnCaverneAPunteggio2 = false;
 
-        string bestKey = StoreKeys.Scores(Store.GetInt(StoreKeys.Difficulty));
+        string bestKey = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
         highscore = Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f;
     }
 

@@ -57,7 +57,7 @@ public sealed partial class player : Behaviour
             Store.GetFloat(StoreKeys.Red), Store.GetFloat(StoreKeys.Green), Store.GetFloat(StoreKeys.Blue), 1f);
 
         var label = Need(Names.HighScoreText).Require<TextLabel>();
-        string bestKey = StoreKeys.Scores(Store.GetInt(StoreKeys.Difficulty));
+        string bestKey = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
         label.Text = Store.HasKey(bestKey) ? "Best Score: " + Fmt.F(Store.GetFloat(bestKey) * 100f) : "";
 
         Power!.SetActive(false);

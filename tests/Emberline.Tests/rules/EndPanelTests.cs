@@ -122,18 +122,6 @@ public class EndPanelTests
     }
 
     [Fact]
-    public void An_unknown_difficulty_stores_no_best_on_the_first_showing()
-    {
-        var store = new MemoryStore();
-        store.SetInt("selezioneLivello", 7);
-        var run = new EndRun(store).PastZoom();
-        run.Food.highscore = 42f;
-        run.GameOver();
-        run.Game.Step();
-        Assert.False(Enumerable.Range(0, 4).Any(i => store.HasKey("Punteggi" + i)), "no best key for a difficulty outside 0..3");
-    }
-
-    [Fact]
     public void Game_over_stops_a_twelve_segment_tail_and_the_replay_takes_it_away()
     {
         var run = new EndRun().PastZoom();
@@ -374,5 +362,26 @@ public class EndPanelTests
         // Eleven different patches, every one of the scene's.
         var patches = button.ClickHandlers.Where(h => h.Target is Emberline.Game.Arena.ErbaMove).Select(h => h.Target).Distinct().Count();
         Assert.Equal(11, patches);
+    }
+    [Theory]
+    // A difficulty no version writes (a hand edit): the run is an EASY run, and its best goes with EASY's,
+    // never into the statistic that happens to carry the same number.
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void An_out_of_range_difficulty_keeps_its_best_with_easy_and_leaves_the_statistics_alone(int stored)
+    {
+        var store = new MemoryStore();
+        store.SetInt("selezioneLivello", stored);
+        store.SetFloat("Punteggi0", 3f);
+        store.SetFloat("Punteggi7", 55f);
+        var run = new EndRun(store).PastZoom();
+        Assert.Equal(3f, run.Food.highscore);
+        run.Food.count = 6f;
+        run.GameOver();
+        run.FinishEndScreen();
+
+        Assert.Equal(6f, store.GetFloat("Punteggi0"));
+        Assert.Equal(55f, store.GetFloat("Punteggi7"));
+        Assert.False(run.Game.Log.HasErrors, string.Join("\n", run.Game.Log.Lines));
     }
 }

@@ -1,0 +1,117 @@
+using Emberline.Desktop;
+using Emberline.Engine;
+
+namespace Emberline.Tests.Desktop;
+
+public sealed class AssetCacheTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "emberline-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root))
+            Directory.Delete(_root, recursive: true);
+    }
+
+    private string? Env(string name) => name == "XDG_CACHE_HOME" ? _root : null;
+
+    private static readonly Sprite Dot = new("dot", 1f, 1f, 4, 2, () => new byte[4 * 2 * 4]);
+    private static readonly AudioClip Beep = new("beep", 0.01f, () => new float[441]);
+
+    private static (byte[] Chain, int Levels) ChainOf(int seed)
+    {
+        var level0 = new byte[4 * 2 * 4];
+        for (int i = 0; i < level0.Length; i++)
+            level0[i] = (byte)(i * 7 + seed);
+        var chain = MipChain.Build(level0, 4, 2, out int levels);
+        return (chain, levels);
+    }
+
+    private AssetCache Filled()
+    {
+        var cache = AssetCache.Open(Env);
+        Assert.False(cache.TryGetSprite(Dot, out _, out _), "a first start finds nothing");
+        Assert.True(cache.Missed, "and says so, so that it writes what it made");
+        var (chain, levels) = ChainOf(3);
+        cache.Painted(Dot, chain, levels);
+        cache.Synthesised(Beep, Enumerable.Range(0, 441).Select(i => MathF.Sin(i * 0.1f)).ToArray());
+        cache.Save();
+        return cache;
+    }
+
+    [Fact]
+    public void What_one_start_made_the_next_start_reads_back_exactly()
+    {
+        Filled();
+
+        var next = AssetCache.Open(Env);
+
+        Assert.True(next.TryGetSprite(Dot, out var chain, out int levels), "the sprite is found");
+        Assert.Equal(ChainOf(3).Chain, chain);
+        Assert.Equal(ChainOf(3).Levels, levels);
+        Assert.True(next.TryGetClip(Beep, out var pcm), "the clip is found");
+        Assert.Equal(Enumerable.Range(0, 441).Select(i => MathF.Sin(i * 0.1f)), pcm);
+        Assert.False(next.Missed, "everything came from the file: nothing to write again");
+        // Another sprite of the same name but another size is another picture.
+        Assert.False(next.TryGetSprite(new Sprite("dot", 1f, 1f, 8, 2, () => new byte[64]), out _, out _));
+    }
+
+    [Theory]
+    // Which file, and where in it a byte is spoilt: a header, inside the sprite's pixels, the last sample.
+    [InlineData("sprites", "header", 3)]
+    [InlineData("sprites", "pixels", -100)]
+    [InlineData("sounds", "header", 9)]
+    [InlineData("sounds", "last byte", -1)]
+    public void A_damaged_file_is_ignored_whole_and_replaced(string part, string where, int offset)
+    {
+        Filled();
+        string file = Directory.GetFiles(Path.Combine(_root, "emberline"), part + "-*.bin").Single();
+        var bytes = File.ReadAllBytes(file);
+        int at = offset >= 0 ? offset : bytes.Length + offset;
+        bytes[at] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+
+        var cache = AssetCache.Open(Env);
+
+        bool spritesKept = cache.TryGetSprite(Dot, out _, out _), soundsKept = cache.TryGetClip(Beep, out _);
+        Assert.True(part == "sprites" ? !spritesKept && soundsKept : spritesKept && !soundsKept,
+            $"a {part} file spoilt in the {where} must not be used, the other one is: sprites {spritesKept}, sounds {soundsKept}");
+        var (chain, levels) = ChainOf(3);
+        cache.Painted(Dot, chain, levels);
+        cache.Synthesised(Beep, new float[441]);
+        cache.Save();
+        var next = AssetCache.Open(Env);
+        Assert.True(next.TryGetSprite(Dot, out _, out _) && next.TryGetClip(Beep, out _), "the next save replaces it with a good file");
+    }
+
+    [Fact]
+    public void A_file_cut_short_is_ignored_and_other_builds_files_are_cleared_on_save()
+    {
+        Filled();
+        string dir = Path.Combine(_root, "emberline");
+        string file = Directory.GetFiles(dir, "sprites-*.bin").Single();
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..^100]);
+        string stale = Path.Combine(dir, $"sounds-{Guid.NewGuid():N}.bin");
+        File.WriteAllText(stale, "an older build's cache");
+
+        var cache = AssetCache.Open(Env);
+        Assert.True(cache.SpriteCount == 0, "a file cut short must not be used");
+        cache.Save();
+
+        Assert.False(File.Exists(stale), "saving clears the files of other builds");
+        Assert.True(File.Exists(file), "and writes this build's");
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Without_a_home_nothing_is_kept()
+    {
+        Assert.Null(AssetCache.FileFor(_ => null, Guid.NewGuid()));
+        Assert.Null(AssetCache.FileFor(n => n == "HOME" ? "relative/home" : null, Guid.NewGuid()));
+        Assert.Equal(Path.Combine("/h", ".cache", "emberline"), Path.GetDirectoryName(AssetCache.FileFor(n => n == "HOME" ? "/h" : null, Guid.Empty)));
+        var none = AssetCache.Open(_ => null);
+        none.Painted(Dot, ChainOf(1).Chain, ChainOf(1).Levels);
+        none.Save();
+        Assert.False(Directory.Exists(_root), "no folder is made when there is no place to keep the file");
+    }
+}
