@@ -33,7 +33,7 @@ public static class Palette
     // Text.
     public static readonly Rgba Text = Hex(0xFFF3E0);
     public static readonly Rgba TextDim = Hex(0xFFF3E0, 0.62f);
-    public static readonly Rgba Title = Ember;
+    public static readonly Rgba Title = EmberHot;
 
     // HUD meters.
     public static readonly Rgba Health = Hex(0x58D66B);
