@@ -10,8 +10,8 @@ namespace Emberline.Desktop;
 /// (<c>$XDG_CACHE_HOME/emberline/</c>, else <c>~/.cache/emberline/</c>): every sprite's mipmap chain in
 /// one file, read before the first picture, and every clip's samples in another, read on a worker
 /// meanwhile (the sounds are only wanted once the first picture is up). The recipes are pure, so a build paints the same pixels every
-/// time; the file is named after the game library's build id, so any other build (new art, a changed
-/// sound) simply does not find it and makes everything afresh. A file that is cut short, damaged or
+/// time; the file is named after the build id of the game, engine and host libraries, so any other build
+/// (new art, a changed sound, another mipmap filter) simply does not find it and makes everything afresh. A file that is cut short, damaged or
 /// written by another format is ignored whole and replaced; nothing in it is trusted unchecked (every
 /// entry carries its length and a checksum). Start-up with the file: read instead of paint and
 /// synthesise, and none of the recipes' scratch is made at all.
@@ -84,8 +84,22 @@ internal sealed class AssetCache
     /// <summary>An empty cache that keeps nothing (no folder, or caching off).</summary>
     public static AssetCache None() => new(null);
 
-    /// <summary>The build id of the game library: recipes live there, so their results are this build's.</summary>
-    internal static Guid BuildId() => typeof(Game.Scene.SampleScene).Assembly.ManifestModule.ModuleVersionId;
+    /// <summary>
+    /// The build of everything that decides the cached bytes: the game library (the recipes), the engine
+    /// (their types) and this host (the mipmap chains). A change to any of them makes another id.
+    /// </summary>
+    internal static Guid BuildId()
+    {
+        Span<byte> id = stackalloc byte[16];
+        Span<byte> part = stackalloc byte[16];
+        foreach (var type in new[] { typeof(Game.Scene.SampleScene), typeof(Sprite), typeof(AssetCache) })
+        {
+            type.Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(part);
+            for (int i = 0; i < 16; i++)
+                id[i] = (byte)((id[i] * 31) ^ part[i]);
+        }
+        return new Guid(id);
+    }
 
     /// <summary>The cache file for a build, under the XDG cache folder; null when no home is known.</summary>
     internal static string? FileFor(Func<string, string?> environment, Guid build)
