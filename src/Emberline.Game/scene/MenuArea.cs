@@ -65,7 +65,7 @@ internal static class MenuArea
         // Soft dark copies a little below and to the right lift the words off the brightest colours.
         var shade = new Rgba(0.03f, 0.02f, 0.05f, 0.45f);
         Text(b, "TitleShadow", panel, 6, 332, "EMBERLINE", 150f, shade, UiLayers.Menu);
-        Text(b, "TitleText", panel, 0, 340, "EMBERLINE", 150f, new Rgba(1f, 0.96f, 0.9f), UiLayers.Menu);
+        Text(b, "TitleText", panel, 0, 340, "EMBERLINE", 150f, Palette.EmberHot, UiLayers.Menu);
         Text(b, "SubtitleShadow", panel, 3, 236, "a snake among the embers", 40f, shade, UiLayers.Menu);
         Text(b, "Subtitle", panel, 0, 240, "a snake among the embers", 40f, new Rgba(1f, 1f, 1f, 0.9f), UiLayers.Menu);
 

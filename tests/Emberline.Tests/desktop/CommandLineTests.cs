@@ -74,6 +74,10 @@ public class CommandLineTests
     [InlineData("--store", "/proc/version/store.json")] // inside a file
     [InlineData("--record", "/no/such/folder/rec.txt")]
     [InlineData("--record", "/tmp")]
+    [InlineData("--shot-when", "sunrise:shot.png")] // no such moment
+    [InlineData("--shot-when", "flame-out")] // no path
+    [InlineData("--shot-when", "end:shot.jpg")] // only PNG is written
+    [InlineData("--shot-when", "hit:/no/such/folder/shot.png")]
     public void A_bad_value_is_exit_code_2_with_a_message(string name, string? value = null)
     {
         var (o, code, err) = value is null ? Parse(name) : Parse(name, value);
@@ -83,6 +87,17 @@ public class CommandLineTests
             $"{name} {value}: the message should speak the player's words, not .NET's: \"{err}\"");
         if (name != "--bogus")
             Assert.Contains(name, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_look_switches_reach_the_options()
+    {
+        var (o, code, err) = Parse("--autopilot", "--uncapped", "--warp", "900", "--no-effects",
+            "--shot-when", "end:end.png", "--shot-when", "flame-out:fire.png", "--width", "1600");
+        Assert.True(code == 0 && o is not null, err);
+        Assert.True(o!.Autopilot && o.Uncapped && o.NoEffects && o.Warp == 900 && o.SizeGiven);
+        Assert.Equal([("end", "end.png"), ("flame-out", "fire.png")], o.MomentShots);
+        Assert.False(Parse().Options!.SizeGiven, "the default size is not a size asked for: the remembered one wins");
     }
 
     [Fact]
