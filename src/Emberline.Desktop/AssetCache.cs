@@ -10,8 +10,8 @@ namespace Emberline.Desktop;
 /// (<c>$XDG_CACHE_HOME/emberline/</c>, else <c>~/.cache/emberline/</c>): every sprite's mipmap chain in
 /// one file, read before the first picture, and every clip's samples in another, read on a worker
 /// meanwhile (the sounds are only wanted once the first picture is up). The recipes are pure, so a build paints the same pixels every
-/// time; the file is named after the game library's build id, so any other build (new art, a changed
-/// sound) simply does not find it and makes everything afresh. A file that is cut short, damaged or
+/// time; the file is named after the build id of the game, engine and host libraries, so any other build
+/// (new art, a changed sound, another mipmap filter) simply does not find it and makes everything afresh. A file that is cut short, damaged or
 /// written by another format is ignored whole and replaced; nothing in it is trusted unchecked (every
 /// entry carries its length and a checksum). Start-up with the file: read instead of paint and
 /// synthesise, and none of the recipes' scratch is made at all.
@@ -40,20 +40,23 @@ internal sealed class AssetCache
     public string? Path { get; }
     public string? SoundsPath { get; }
     private Task _soundsRead = Task.CompletedTask;
+    private Task _spritesRead = Task.CompletedTask;
 
     /// <summary>Whether everything this launch needed came from the file (so there is nothing to write).</summary>
     public bool Missed { get; private set; }
 
     /// <summary>
-    /// Opens the cache of this build: reads the sprites now and starts reading the sounds on a worker.
-    /// A missing, foreign or damaged file gives nothing of its kind.
+    /// Opens the cache of this build and starts reading both files on workers (the store opens and the
+    /// scene is built meanwhile); a lookup waits for its file. A missing, foreign or damaged file gives
+    /// nothing of its kind.
     /// </summary>
     public static AssetCache Open(Func<string, string?> environment)
     {
         var cache = new AssetCache(FileFor(environment, BuildId()));
         if (cache.Path is { } path)
         {
-            cache.ReadPart(path, sprites: true);
+            if (File.Exists(path))
+                cache._spritesRead = Task.Run(() => cache.ReadPart(path, sprites: true));
             if (File.Exists(cache.SoundsPath))
                 cache._soundsRead = Task.Run(() => cache.ReadPart(cache.SoundsPath!, sprites: false));
         }
@@ -84,8 +87,22 @@ internal sealed class AssetCache
     /// <summary>An empty cache that keeps nothing (no folder, or caching off).</summary>
     public static AssetCache None() => new(null);
 
-    /// <summary>The build id of the game library: recipes live there, so their results are this build's.</summary>
-    internal static Guid BuildId() => typeof(Game.Scene.SampleScene).Assembly.ManifestModule.ModuleVersionId;
+    /// <summary>
+    /// The build of everything that decides the cached bytes: the game library (the recipes), the engine
+    /// (their types) and this host (the mipmap chains). A change to any of them makes another id.
+    /// </summary>
+    internal static Guid BuildId()
+    {
+        Span<byte> id = stackalloc byte[16];
+        Span<byte> part = stackalloc byte[16];
+        foreach (var type in new[] { typeof(Game.Scene.SampleScene), typeof(Sprite), typeof(AssetCache) })
+        {
+            type.Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(part);
+            for (int i = 0; i < 16; i++)
+                id[i] = (byte)((id[i] * 31) ^ part[i]);
+        }
+        return new Guid(id);
+    }
 
     /// <summary>The cache file for a build, under the XDG cache folder; null when no home is known.</summary>
     internal static string? FileFor(Func<string, string?> environment, Guid build)
@@ -105,19 +122,30 @@ internal sealed class AssetCache
         System.IO.Path.Combine(System.IO.Path.GetDirectoryName(spritesFile)!, "sounds-" + System.IO.Path.GetFileName(spritesFile)["sprites-".Length..]);
 
     /// <summary>Waits for the sounds being read (a clip asked for before they are in would be made again).</summary>
-    private void SoundsIn()
+    private void SoundsIn() => Join(_soundsRead);
+
+    private void SpritesIn() => Join(_spritesRead);
+
+    private static void Join(Task read)
     {
         try
         {
-            _soundsRead.Wait();
+            read.Wait();
         }
         catch (AggregateException)
         {
-            // ReadPart reports its own failures; anything else leaves the sounds to be made.
+            // ReadPart reports its own failures; anything else leaves the assets to be made.
         }
     }
 
-    public int SpriteCount => _sprites.Count;
+    public int SpriteCount
+    {
+        get
+        {
+            SpritesIn();
+            return _sprites.Count;
+        }
+    }
 
     public int ClipCount
     {
@@ -130,6 +158,7 @@ internal sealed class AssetCache
 
     public bool TryGetSprite(Sprite sprite, out byte[] chain, out int levels)
     {
+        SpritesIn();
         lock (_gate)
         {
             if (_sprites.TryGetValue((sprite.Name, sprite.PixelWidth, sprite.PixelHeight), out var hit))
@@ -187,12 +216,13 @@ internal sealed class AssetCache
     /// <summary>
     /// Writes what this launch made, with what it found, as the cache of this build (a temporary file
     /// renamed over the old one, so a crash never leaves half a file under the real name), and clears
-    /// the cache files of other builds. Then forgets everything, so the buffers can go.
+    /// the files of all but the last few builds. Then forgets everything, so the buffers can go.
     /// </summary>
     public void Save()
     {
         if (Path is not { } path)
             return;
+        SpritesIn();
         SoundsIn();
         try
         {
@@ -210,13 +240,7 @@ internal sealed class AssetCache
             Directory.CreateDirectory(dir);
             SavePart(path, sprites: true);
             SavePart(SoundsPath!, sprites: false);
-            foreach (var old in Directory.EnumerateFiles(dir, "*-*.bin"))
-            {
-                string name = System.IO.Path.GetFileName(old);
-                if ((name.StartsWith("sprites-", StringComparison.Ordinal) || name.StartsWith("sounds-", StringComparison.Ordinal))
-                    && old != path && old != SoundsPath)
-                    File.Delete(old);
-            }
+            ClearOldBuilds(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -235,6 +259,7 @@ internal sealed class AssetCache
     /// <summary>Nothing to write (everything came from the file): lets go of what was read.</summary>
     public void Forget()
     {
+        SpritesIn();
         SoundsIn();
         lock (_gate)
         {
@@ -244,6 +269,41 @@ internal sealed class AssetCache
             _paintedNow.Clear();
             _synthesisedNow.Clear();
         }
+    }
+
+    /// <summary>Builds whose files are kept: a few, so that switching between builds does not remake everything each time.</summary>
+    internal const int BuildsKept = 4;
+
+    /// <summary>Deletes the files of all but the <see cref="BuildsKept"/> builds saved last (this one among them).</summary>
+    private static void ClearOldBuilds(string dir)
+    {
+        var builds = new Dictionary<string, DateTime>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(dir, "*-*.bin"))
+        {
+            if (BuildOf(file) is { } build)
+            {
+                var written = File.GetLastWriteTimeUtc(file);
+                if (!builds.TryGetValue(build, out var seen) || written > seen)
+                    builds[build] = written;
+            }
+        }
+        var old = builds.OrderByDescending(b => b.Value).Skip(BuildsKept).Select(b => b.Key).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(dir, "*-*.bin"))
+        {
+            if (BuildOf(file) is { } build && old.Contains(build))
+                File.Delete(file);
+        }
+    }
+
+    private static string? BuildOf(string file)
+    {
+        string name = System.IO.Path.GetFileNameWithoutExtension(file);
+        foreach (var prefix in new[] { "sprites-", "sounds-" })
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal))
+                return name[prefix.Length..];
+        }
+        return null;
     }
 
     private void SavePart(string path, bool sprites)

@@ -66,9 +66,6 @@ public static class GameArt
     /// <summary>A white square for plain UI panels.</summary>
     public static readonly Sprite Pixel = Make("pixel", 1f, 1f, 4, 4, c => c.Fill(Shape.RoundedRect(-2f, -2f, 6f, 6f, 0f), Rgba.White));
 
-    /// <summary>The hot heart of a flame, untinted, laid over a burning patch (7 x 4.5 units).</summary>
-    public static readonly Sprite FlameCore = Make("flame-core", 7f, 4.5f, 96, 64, DrawFlameCore);
-
     // The HUD's icons, in canvas units.
     public static readonly Sprite Heart = Make("heart", 44f, 40f, 88, 80, DrawHeart);
 
@@ -94,7 +91,7 @@ public static class GameArt
     [
         SnakeHead, SnakeEyes, SnakeHeadRim, SnakeBody, SnakeBodyRim, SnakeJoint, SnakeJointRim, SnakeTailTip, SnakeTailTipRim,
         Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
-        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, FlameCore, Heart, Spark, Steam, Ring, Vignette, Icon,
+        Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, Heart, Spark, Steam, Ring, Vignette, Icon,
         .. EndArt.All, .. FireArt.All,
     ];
 
@@ -331,14 +328,6 @@ public static class GameArt
         c.Fill(Shape.RoundedRect(10f, 44f, 14f, 68f, 2f), new Rgba(0f, 1f, 1f), 0.55f);
         c.Fill(outer.Outline(3.2f).Intersect(outer.Offset(1.6f)), new Rgba(0.62f, 0.86f, 0.95f));
         c.Fill(Shape.RoundedRect(12.5f, 2f, 27.5f, 11f, 2.5f), new Rgba(0.55f, 0.42f, 0.32f));
-    }
-
-    private static void DrawFlameCore(SpriteCanvas c)
-    {
-        // Low and wide: the base of the fire glows yellow-white, fading up into the red of the flames.
-        Shape core = Shape.Ellipse(48f, 44f, 30f, 15f).SmoothUnion(Shape.Ellipse(48f, 30f, 14f, 18f), 8f);
-        c.Glow(core, Palette.Ember, 14f, 0.55f);
-        c.Fill(core, Paint.Radial(48f, 44f, 34f, 24f, (0f, Palette.EmberWhite), (0.5f, Palette.EmberHot), (1f, Palette.Ember.WithAlpha(0.6f))));
     }
 
     private static void DrawHeart(SpriteCanvas c)

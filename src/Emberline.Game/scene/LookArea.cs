@@ -1,13 +1,12 @@
 using Emberline.Engine;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
-using Emberline.Game.Look;
 
 namespace Emberline.Game.Scene;
 
 /// <summary>
-/// The look laid over what the other areas built, last, so it can reach all of it: the hot heart of
-/// every flame, and the health bar's place in the HUD with its heart and caption.
+/// The look laid over what the other areas built, last, so it can reach all of it: the health bar's
+/// place in the HUD with its heart and caption.
 /// </summary>
 internal static class LookArea
 {
@@ -16,18 +15,6 @@ internal static class LookArea
 
     public static void Build(SceneBuilder b)
     {
-        var patches = new List<SceneObject>();
-        foreach (var o in b.Scene.Objects)
-        {
-            if (o.Name == Names.Erba)
-                patches.Add(o);
-        }
-        foreach (var patch in patches)
-        {
-            var core = b.Draw(b.Obj("FlameCore", 0f, -0.35f, patch), GameArt.FlameCore, Rgba.Clear, Layers.Grass + 1, enabled: false);
-            patch.Add(new FlameLook { core = core });
-        }
-
         // The bar and its track move into a holder that narrows them; the rules keep writing the bar's
         // own scale and position, which the holder only scales.
         var bar = b.Scene.FindIncludingInactive(Names.HPverde);

@@ -85,21 +85,35 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_file_cut_short_is_ignored_and_other_builds_files_are_cleared_on_save()
+    public void A_file_cut_short_is_ignored_and_only_the_last_few_builds_files_are_kept()
     {
         Filled();
         string dir = Path.Combine(_root, "emberline");
         string file = Directory.GetFiles(dir, "sprites-*.bin").Single();
         File.WriteAllBytes(file, File.ReadAllBytes(file)[..^100]);
-        string stale = Path.Combine(dir, $"sounds-{Guid.NewGuid():N}.bin");
-        File.WriteAllText(stale, "an older build's cache");
+        // Files of other builds, saved one day apart, the oldest first.
+        var others = new List<string>();
+        for (int i = 0; i < AssetCache.BuildsKept + 1; i++)
+        {
+            string build = Guid.NewGuid().ToString("N");
+            foreach (var part in new[] { "sprites", "sounds" })
+            {
+                string other = Path.Combine(dir, $"{part}-{build}.bin");
+                File.WriteAllText(other, "another build's cache");
+                File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddDays(-10 + i));
+            }
+            others.Add(build);
+        }
 
         var cache = AssetCache.Open(Env);
         Assert.True(cache.SpriteCount == 0, "a file cut short must not be used");
         cache.Save();
 
-        Assert.False(File.Exists(stale), "saving clears the files of other builds");
-        Assert.True(File.Exists(file), "and writes this build's");
+        Assert.True(File.Exists(file), "saving writes this build's files");
+        // This build and the newest BuildsKept - 1 others stay; the older ones go, both of their files.
+        var kept = others.Where(b => File.Exists(Path.Combine(dir, $"sprites-{b}.bin"))).ToList();
+        Assert.Equal(others.TakeLast(AssetCache.BuildsKept - 1), kept);
+        Assert.All(others.Except(kept), b => Assert.False(File.Exists(Path.Combine(dir, $"sounds-{b}.bin")), $"build {b}'s sounds must go with its sprites"));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
