@@ -233,6 +233,17 @@ public static class StoreKeys
         return v is >= 0 and <= 3 ? v : 0;
     }
 
+    /// <summary>
+    /// A stored on/off switch ("selezioneAudio", "selezioneAudioEffect") as the rules read it: 0 on, 1 off,
+    /// with a value from outside that range taken as on, as the settings panel shows and applies it.
+    /// Without this a stored 5 plays the music, yet the first combo mutes it for the rest of the run.
+    /// </summary>
+    public static int SwitchIn(IStore store, string key)
+    {
+        int v = store.GetInt(key);
+        return v is 0 or 1 ? v : 0;
+    }
+
     /// <summary>"Punteggi" followed by the index in decimal.</summary>
     public static string Scores(int index) => ScoresPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -98,6 +98,10 @@ public sealed class Rigioca : Behaviour
         }
         else
         {
+            // A best that the run's last combo raised (the score is the food's best, not above it). The
+            // first showing saved it on start; a later showing, after a replay, would lose it.
+            if (f.highscore > Store.GetFloat(key))
+                Store.SetFloat(key, f.highscore);
             score2!.Text = "HIGHSCORE\n" + Fmt.F(Store.GetFloat(key) * 100f) + "\nSCORE\n" + Fmt.F(scoreFittizio);
         }
     }

@@ -197,7 +197,7 @@ public sealed class TestaScript : Behaviour
             combotime = 2f;
             combomoltiplicatore *= 2f;
             var music = Need(Names.GameMusic).Require<AudioSource>();
-            if (Store.GetInt(StoreKeys.Effects) == 0 && !music.Mute)
+            if (StoreKeys.SwitchIn(Store, StoreKeys.Effects) == 0 && !music.Mute)
                 music.Mute = true;
             var food = Need(Names.Food).Require<food>();
             food.count += combomoltiplicatore;
@@ -218,7 +218,7 @@ public sealed class TestaScript : Behaviour
             combotime = 2f;
             combomoltiplicatore = 2f;
             var music = Need(Names.GameMusic).Require<AudioSource>();
-            if (Store.GetInt(StoreKeys.Music) == 0 && music.Mute)
+            if (StoreKeys.SwitchIn(Store, StoreKeys.Music) == 0 && music.Mute)
                 music.Mute = false;
         }
     }
@@ -252,7 +252,7 @@ public sealed class TestaScript : Behaviour
         combotime = 2.5f;
         combomoltiplicatore = 2f;
         var music = Need(Names.GameMusic).Require<AudioSource>();
-        if (Store.GetInt(StoreKeys.Music) == 0 && music.Mute)
+        if (StoreKeys.SwitchIn(Store, StoreKeys.Music) == 0 && music.Mute)
             music.Mute = false;
         Store.SetInt(StoreKeys.RunFlames, 0);
         Store.SetInt(StoreKeys.RunCombos, 0);

@@ -291,6 +291,30 @@ public class EndPanelTests
     }
 
     [Fact]
+    public void A_best_set_by_the_last_combo_of_a_later_run_is_stored_too()
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Punteggi0", 5f);
+        var run = new EndRun(store).PastZoom();
+        run.Food.count = 3f;
+        run.GameOver();
+        run.FinishEndScreen();
+        run.Replay();
+
+        // The second run ends on a combo that took the score, and with it the food's best, to 12.
+        run.PastZoom();
+        run.Food.count = 12f;
+        run.Food.highscore = 12f;
+        run.GameOver();
+        run.FinishEndScreen();
+
+        Assert.Equal(12f, store.GetFloat("Punteggi0"));
+        Assert.Equal("HIGHSCORE\n1200\nSCORE\n1200", run.Score2);
+        run.Replay();
+        Assert.Equal(12f, run.Food.highscore);
+    }
+
+    [Fact]
     public void A_run_that_ends_during_a_speed_power_up_replays_at_normal_speed_without_counting_it()
     {
         var run = new EndRun().PastZoom();

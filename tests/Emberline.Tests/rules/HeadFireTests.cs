@@ -177,6 +177,9 @@ public class HeadFireTests
     [InlineData(1, 0, false, false)]
     // music off: muted by the chain and never unmuted by its end
     [InlineData(0, 1, true, true)]
+    // a stored value from outside 0..1 (a hand edit) is on, as the settings panel applies it
+    [InlineData(5, 0, true, false)]
+    [InlineData(0, 5, true, false)]
     public void The_music_is_muted_for_a_chain_only_as_the_audio_settings_allow(int effects, int music, bool mutedDuring, bool mutedAfter)
     {
         var store = new MemoryStore();
