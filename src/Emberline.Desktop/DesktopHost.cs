@@ -111,7 +111,25 @@ internal sealed unsafe class DesktopHost
         runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
+        _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
         _runtime = runtime;
+    }
+
+    /// <summary>
+    /// Builds and steps a throwaway copy of the scene (its own runtime and an in-memory store, so it
+    /// touches nothing of the real game) to compile the scene's code before the real scene is built.
+    /// </summary>
+    public static void CompileScene()
+    {
+        try
+        {
+            SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() }).Step(3);
+        }
+        catch (Exception e)
+        {
+            // Only a head start; the real scene compiles whatever this missed.
+            Console.Error.WriteLine($"emberline: warm-up skipped: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -180,7 +198,9 @@ internal sealed unsafe class DesktopHost
 
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
-        renderer.UploadBaked();
+        // The sprites go to the GPU just before the first frame that shows them: a launch behind the
+        // opaque curtain presents its first frame without waiting for them.
+        bool uploaded = false;
 
         // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
         while (Skipping(runtime))
@@ -267,7 +287,20 @@ internal sealed unsafe class DesktopHost
 
             Raylib.BeginDrawing();
             var picture = Picture(runtime);
-            renderer.Draw(runtime, picture);
+            if (!uploaded && double.IsNaN(stats.StartupMs) && CurtainCoversFirstFrame(runtime))
+            {
+                // The curtain alone: what the player sees of this frame, with nothing of the scene under it.
+                Raylib.ClearBackground(Color.Black);
+            }
+            else
+            {
+                if (!uploaded)
+                {
+                    renderer.UploadBaked();
+                    uploaded = true;
+                }
+                renderer.Draw(runtime, picture);
+            }
             SaveNotice(runtime, font.Font);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
@@ -353,6 +386,23 @@ internal sealed unsafe class DesktopHost
     }
 
     /// <summary>
+    /// True when the launch curtain hides the whole first frame: it is up, near opaque (the scene under
+    /// it would show by a few levels of 255 at most) and no picture of this frame is to be saved.
+    /// </summary>
+    private bool CurtainCoversFirstFrame(Runtime runtime)
+    {
+        if (_moments.Any || (_nextShot < _shots.Length && _shots[_nextShot].Frame <= runtime.FrameCount))
+            return false;
+        if (runtime.Find(Names.LaunchCurtain) is not { ActiveInHierarchy: true } curtain)
+            return false;
+        return curtain.Get<UiImage>() is { Enabled: true, Sprite: null } image && image.Color.A >= CurtainOpaque
+            && image.Color.R == 0f && image.Color.G == 0f && image.Color.B == 0f;
+    }
+
+    /// <summary>The curtain's alpha from which the first frame may be drawn as the curtain alone.</summary>
+    internal const float CurtainOpaque = 0.98f;
+
+    /// <summary>
     /// Every picture is a texture and every sound is loaded now: the pixels, samples and scratch the
     /// workers made them from are garbage. One compacting collection that gives the freed pages back
     /// to the system brings the resident size down to what play needs, once, early in the opening,
@@ -427,11 +477,14 @@ internal sealed unsafe class DesktopHost
         _pad.Poll(runtime);
     }
 
-    /// <summary>The window drawn in code: the game's icon recipe, painted here once.</summary>
-    private static void SetIcon()
+    /// <summary>The window's icon: the game's icon recipe, painted on the worker in <see cref="Prepare"/>.</summary>
+    private byte[]? _iconPixels;
+
+    /// <summary>The window drawn in code: the game's icon recipe, painted once.</summary>
+    private void SetIcon()
     {
         var sprite = Emberline.Game.Art.GameArt.Icon;
-        byte[] pixels = sprite.Render();
+        byte[] pixels = _iconPixels ?? sprite.Render();
         fixed (byte* p = pixels)
         {
             var image = new Image

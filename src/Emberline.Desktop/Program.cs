@@ -29,6 +29,10 @@ internal static class Program
         // The window takes longest to open and needs nothing from us, so it opens (hidden) while a
         // worker reads the command line, builds the scene, paints the sprites and bakes the font.
         // A bad command line closes it again before it was ever shown.
+        // The scene's code is compiled on a spare core while the command line is read: building a
+        // throwaway copy of the scene now means the real one, built once the options are known,
+        // mostly runs code that is already compiled.
+        _ = Task.Run(DesktopHost.CompileScene);
         var parseOut = new StringWriter();
         var parseErr = new StringWriter();
         var prepared = Task.Run(() =>
