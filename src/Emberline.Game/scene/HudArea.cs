@@ -32,5 +32,11 @@ public static class HudArea
         var water = b.Label("WaterCaption", captions, FoodArea.MeterCentreX * WorldToCanvas - 14f, CaptionY, "WATER", CaptionSize, TextAlign.Center, Palette.Ice);
         var speed = b.Label("SpeedCaption", captions, SnakeArea.PowerBarX * WorldToCanvas, CaptionY, "SPEED", CaptionSize, TextAlign.Center, Palette.Speed);
         captions.Add(new HudReveal { labels = [water, speed] });
+        captions.Add(new ShownWithGroup { group = b.Named(Frame.Names.BottleGroup), labels = [water] });
+        captions.Add(new ShownWithGroup
+        {
+            group = b.Named(Frame.Names.CaveGroup),
+            labels = [b.Named("RoundCaption").Require<TextLabel>(), b.Named(Frame.Names.NRound).Require<TextLabel>()],
+        });
     }
 }
