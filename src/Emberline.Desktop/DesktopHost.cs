@@ -387,11 +387,13 @@ internal sealed unsafe class DesktopHost
 
     /// <summary>
     /// True when the launch curtain hides the whole first frame: it is up, near opaque (the scene under
-    /// it would show by a few levels of 255 at most) and no picture of this frame is to be saved.
+    /// it would show by a few levels of 255 at most) and the run saves no pictures (the upload then
+    /// delays the second frame instead, which may run a few engine frames back to back: pictures
+    /// asked for by frame number keep landing on the frames they always did).
     /// </summary>
     private bool CurtainCoversFirstFrame(Runtime runtime)
     {
-        if (_moments.Any || (_nextShot < _shots.Length && _shots[_nextShot].Frame <= runtime.FrameCount))
+        if (_moments.Any || _shots.Length > 0)
             return false;
         if (runtime.Find(Names.LaunchCurtain) is not { ActiveInHierarchy: true } curtain)
             return false;
