@@ -222,27 +222,23 @@ public static class StoreKeys
     public const string TipIndex = "Elemento";
 
     /// <summary>
-    /// The stored difficulty as every rule reads it: 0..3, with a value from outside that range (a hand
-    /// edit, another version) taken as EASY, as the settings panel shows and applies it until an OK
-    /// writes it back. Without this a stored 7 would read and write its best under "Punteggi7", a
-    /// combo statistic.
+    /// A stored choice among <paramref name="choices"/> values (0 .. choices - 1), with a value from outside
+    /// them (a hand edit, another version) taken as 0, the default the settings panel shows and applies
+    /// until an OK writes it back. Every rule reads the settings through this, so none of them acts on a
+    /// value the panel would not: a stored difficulty of 7 would otherwise read and write its best under
+    /// "Punteggi7", a combo statistic, and a music switch of 5 would never be unmuted after a combo.
     /// </summary>
-    public static int DifficultyIn(IStore store)
-    {
-        int v = store.GetInt(Difficulty);
-        return v is >= 0 and <= 3 ? v : 0;
-    }
-
-    /// <summary>
-    /// A stored on/off switch ("selezioneAudio", "selezioneAudioEffect") as the rules read it: 0 on, 1 off,
-    /// with a value from outside that range taken as on, as the settings panel shows and applies it.
-    /// Without this a stored 5 plays the music, yet the first combo mutes it for the rest of the run.
-    /// </summary>
-    public static int SwitchIn(IStore store, string key)
+    public static int ChoiceIn(IStore store, string key, int choices)
     {
         int v = store.GetInt(key);
-        return v is 0 or 1 ? v : 0;
+        return v >= 0 && v < choices ? v : 0;
     }
+
+    /// <summary>The stored difficulty, 0 EASY .. 3 VERY HARD, as every rule reads it.</summary>
+    public static int DifficultyIn(IStore store) => ChoiceIn(store, Difficulty, 4);
+
+    /// <summary>A stored on/off switch ("selezioneAudio", "selezioneAudioEffect"): 0 on, 1 off.</summary>
+    public static int SwitchIn(IStore store, string key) => ChoiceIn(store, key, 2);
 
     /// <summary>"Punteggi" followed by the index in decimal.</summary>
     public static string Scores(int index) => ScoresPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);

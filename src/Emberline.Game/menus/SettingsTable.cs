@@ -127,11 +127,11 @@ internal static class SettingsTable
     /// </summary>
     public static int Stored(Runtime game, string key, int choices)
     {
-        int v = game.Store.GetInt(key);
-        if (v >= 0 && v < choices)
-            return v;
-        game.Log.Warning($"Stored \"{key}\" is {Fmt.I(v)}, not one of 0..{Fmt.I(choices - 1)}: using 0 until the settings are confirmed.");
-        return 0;
+        int stored = game.Store.GetInt(key);
+        int v = StoreKeys.ChoiceIn(game.Store, key, choices);
+        if (v != stored)
+            game.Log.Warning($"Stored \"{key}\" is {Fmt.I(stored)}, not one of 0..{Fmt.I(choices - 1)}: using 0 until the settings are confirmed.");
+        return v;
     }
 
     public static TextLabel Label(Runtime game, string name) =>

@@ -36,17 +36,8 @@ public sealed class Rigioca : Behaviour
     public override void Start()
     {
         Log.Info(Fmt.I(Store.GetInt(StoreKeys.Difficulty)));
-        var f = Food();
-        if (Store.HasKey(StoreKeys.Difficulty))
-        {
-            int level = StoreKeys.DifficultyIn(Store);
-            if (level is >= 0 and <= 3)
-                Store.SetFloat(StoreKeys.Scores(level), f.highscore);
-        }
-        else
-        {
-            Store.SetFloat(StoreKeys.Scores(0), f.highscore);
-        }
+        // An absent difficulty reads as EASY, and so does one outside 0..3: either way the best goes with EASY's.
+        Store.SetFloat(StoreKeys.Scores(StoreKeys.DifficultyIn(Store)), Food().highscore);
     }
 
     public override void Update()

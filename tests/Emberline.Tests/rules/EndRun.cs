@@ -51,14 +51,7 @@ internal sealed class EndRun
     }
 
     /// <summary>Grows the tail the way the food does: the template renamed n + "_", then cloned.</summary>
-    public SceneObject Grow(int n)
-    {
-        var template = Game.Scene.FindIncludingInactive(Names.TailTemplate)
-            ?? Game.Scene.FindIncludingInactive(Fmt.I(n - 1) + "_")
-            ?? throw new InvalidOperationException("tail template not found");
-        template.Name = Fmt.I(n) + "_";
-        return Game.Clone(template);
-    }
+    public SceneObject Grow(int n) => Emberline.Tests.Snake.SnakeRun.Wrap(Game).Grow(n);
 
     /// <summary>What the damage step does when the bar is empty, and the game over's one frame.</summary>
     public void GameOver()
