@@ -4,19 +4,21 @@
 # round under xvfb-run so a busy machine slows all three alike. Prints each run's figures, the medians
 # and their ratios to the bare window's first frame.
 #   tools/startup-ratios.sh [ROUNDS] [BUILD-OUTPUT-DIR]
-# The second argument runs an already built host (its Emberline.Desktop.dll), to compare two builds.
+# The second argument runs an already built host (the folder holding its Emberline.dll), to compare
+# two builds; by default the Release build of this checkout. The host is started as `dotnet Emberline.dll`
+# in both cases, so the command-line tool's own start costs neither side anything.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-9}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-if [ -n "${2:-}" ]; then
-  game=(dotnet "$2/Emberline.Desktop.dll")
-else
+dir=${2:-}
+if [ -z "$dir" ]; then
   dotnet build -c Release src/Emberline.Desktop >/dev/null
-  game=(dotnet run -c Release --no-build --project src/Emberline.Desktop --)
+  dir=src/Emberline.Desktop/bin/Release/net10.0
 fi
+game=(dotnet "$dir/Emberline.dll")
 screen=(xvfb-run -a -s "-screen 0 1280x720x24")
 
 launch() { # label
