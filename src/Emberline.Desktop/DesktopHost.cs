@@ -73,6 +73,7 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
+        Console.Error.WriteLine("emberline: " + BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
