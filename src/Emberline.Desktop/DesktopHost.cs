@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -419,8 +420,8 @@ internal sealed unsafe class DesktopHost
         if (runtime.Store is not FileStore { Unsaved: true } store)
             return;
         string text = store.SaveProblem is { } p && p.StartsWith("another Emberline", StringComparison.Ordinal)
-            ? "Progress is not being saved: another Emberline is using the save file."
-            : "Progress is not being saved: the save file cannot be written.";
+            ? Words.Of(runtime)[Word.SaveBlocked]
+            : Words.Of(runtime)[Word.SaveFailed];
         float size = Math.Max(12, Raylib.GetRenderHeight() / 45);
         var extent = Raylib.MeasureTextEx(font, text, size, 0f);
         float y = Raylib.GetRenderHeight() - size - 10;

@@ -229,7 +229,7 @@ public class RingTests
     {
         var store = new MemoryStore();
         store.SetInt("accumulaExp", 148);
-        var game = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { Store = store });
+        var game = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { Store = store, Language = Emberline.Game.Content.Language.Italian });
         game.Step();
 
         var ring = game.Find("LivelloPgStart")!;
