@@ -74,6 +74,7 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
+        Console.Error.WriteLine("emberline: " + BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
@@ -145,17 +146,7 @@ internal sealed unsafe class DesktopHost
             var scratch = SampleScene.StartHeadless(new HeadlessOptions { Seed = _options.Seed, Store = new MemoryStore(), QuickStart = _options.Quick });
             scratch.Pointer.MoveTo(1f, 1f);
             scratch.Step(3);
-            foreach (var type in typeof(DesktopHost).Assembly.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition || type.IsInterface)
-                    continue;
-                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
-                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                {
-                    if (!method.IsAbstract && !method.ContainsGenericParameters)
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-            }
+            JitWarmUp.CompileHost();
         }
         catch (Exception e)
         {
