@@ -7,7 +7,8 @@ namespace Emberline.Desktop;
 /// <summary>
 /// Turns the game's audio requests into sound. Each clip is synthesised once on a worker thread;
 /// effects become Raylib sounds with a few aliases so one can overlap itself; looping clips are
-/// streamed from the main loop, wrapping at the loop point, so they loop without a gap. The sources
+/// streamed, pulled by the device's own thread (<see cref="LoopFeed"/>) and wrapping at the loop point,
+/// so they loop without a gap and a slow frame cannot starve them. The sources
 /// are polled every frame: a new play version restarts, a stop stops, mute and volume act at once.
 /// Without an audio device nothing here touches Raylib's sound calls (some crash on invalid sounds).
 /// </summary>
@@ -279,6 +280,8 @@ internal sealed unsafe class AudioHost : IDisposable
         private int _alias = -1;
         private AudioStream _stream;
         private bool _hasStream;
+        // The device's thread pulls this stream's samples (null: topped up once a frame instead).
+        private LoopFeed? _feed;
         private bool _streaming;
         private bool _paused;
         private int _cursor;
@@ -296,12 +299,18 @@ internal sealed unsafe class AudioHost : IDisposable
                     _hasStream = Raylib.IsAudioStreamValid(_stream);
                     if (!_hasStream)
                         return;
+                    _feed = LoopFeed.Take();
+                    if (_feed is not null)
+                        Raylib.SetAudioStreamCallback(_stream, _feed.Callback);
                 }
                 Raylib.StopAudioStream(_stream);
                 _cursor = 0;
                 _streaming = true;
                 _paused = false;
-                Feed(scratch);
+                if (_feed is not null)
+                    _feed.Restart(v.Pcm!);
+                else
+                    Feed(scratch);
                 SetVolume(volume);
                 Raylib.PlayAudioStream(_stream);
             }
@@ -342,7 +351,7 @@ internal sealed unsafe class AudioHost : IDisposable
         /// <summary>Tops the stream up from the loop, wrapping at its end so the seam is sample-exact.</summary>
         public void Feed(float[] scratch)
         {
-            if (!_streaming || Voice?.Pcm is not { } pcm)
+            if (!_streaming || _feed is not null || Voice?.Pcm is not { } pcm)
                 return;
             while (Raylib.IsAudioStreamProcessed(_stream))
             {
@@ -376,6 +385,8 @@ internal sealed unsafe class AudioHost : IDisposable
             if (_hasStream)
                 Raylib.UnloadAudioStream(_stream);
             _hasStream = false;
+            _feed?.Release();
+            _feed = null;
         }
     }
 }
