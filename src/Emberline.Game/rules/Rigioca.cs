@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 using Emberline.Game.Snake;
@@ -81,7 +82,7 @@ public sealed class Rigioca : Behaviour
         string key = BestKey();
         if (f.count > f.highscore)
         {
-            score2!.Text = "NEW HIGHSCORE!!!\n\n" + Fmt.F(scoreFittizio);
+            score2!.Text = Words.Of(Runtime)[Word.NewHighscore] + Fmt.F(scoreFittizio);
             // The stored best follows the count-up, never below what it was.
             float shown = scoreFittizio / 100f;
             if (shown > Store.GetFloat(key))
@@ -93,7 +94,7 @@ public sealed class Rigioca : Behaviour
             // first showing saved it on start; a later showing, after a replay, would lose it.
             if (f.highscore > Store.GetFloat(key))
                 Store.SetFloat(key, f.highscore);
-            score2!.Text = "HIGHSCORE\n" + Fmt.F(Store.GetFloat(key) * 100f) + "\nSCORE\n" + Fmt.F(scoreFittizio);
+            score2!.Text = Words.Of(Runtime)[Word.Highscore] + Fmt.F(Store.GetFloat(key) * 100f) + Words.Of(Runtime)[Word.ScoreLine] + Fmt.F(scoreFittizio);
         }
     }
 
@@ -129,7 +130,7 @@ public sealed class Rigioca : Behaviour
         PanelStatsB = false;
         PanelStats!.SetActive(false);
 
-        Need(Names.HighScoreText).Require<TextLabel>().Text = "Best Score: " + Fmt.F(Store.GetFloat(BestKey()) * 100f);
+        Need(Names.HighScoreText).Require<TextLabel>().Text = Words.Of(Runtime)[Word.BestScore] + Fmt.F(Store.GetFloat(BestKey()) * 100f);
 
         Need(Names.PlaySound).Require<AudioSource>().Play();
         if (Find(Names.CavaRight) is { } cave)
