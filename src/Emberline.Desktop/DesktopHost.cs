@@ -49,6 +49,7 @@ internal sealed unsafe class DesktopHost
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
 
     private InputRecorder? _recorder;
+    private float _foodAtStart;
     private bool _shotFailed;
 
     /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
@@ -77,7 +78,8 @@ internal sealed unsafe class DesktopHost
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
         _renderer = new Renderer(_cache);
-        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = SessionStore.Open(_options) });
+        _foodAtStart = runtime.Store.GetFloat(StoreKeys.FoodEaten);
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
         // The log reaches the console: what the store said while opening, then every later line.
@@ -360,6 +362,7 @@ internal sealed unsafe class DesktopHost
         {
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
+            Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)
