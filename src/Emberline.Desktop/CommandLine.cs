@@ -125,6 +125,12 @@ internal static class CommandLine
             uncapped, autopilot, warp, noEffects, effectsStorm, tail, careless, shotWhen,
         };
 
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+                version.Action = new PrintVersion();
+        }
+
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -233,6 +239,16 @@ internal static class CommandLine
         {
             value = default;
             return false;
+        }
+    }
+
+    /// <summary>--version says the game's version and build as <see cref="BuildInfo"/> words them.</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.Line);
+            return 0;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -74,6 +75,7 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
+        Console.Error.WriteLine("emberline: " + BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
@@ -146,17 +148,7 @@ internal sealed unsafe class DesktopHost
             var scratch = SampleScene.StartHeadless(new HeadlessOptions { Seed = _options.Seed, Store = new MemoryStore(), QuickStart = _options.Quick });
             scratch.Pointer.MoveTo(1f, 1f);
             scratch.Step(3);
-            foreach (var type in typeof(DesktopHost).Assembly.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition || type.IsInterface)
-                    continue;
-                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
-                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                {
-                    if (!method.IsAbstract && !method.ContainsGenericParameters)
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-            }
+            JitWarmUp.CompileHost();
         }
         catch (Exception e)
         {
@@ -422,8 +414,8 @@ internal sealed unsafe class DesktopHost
         if (runtime.Store is not FileStore { Unsaved: true } store)
             return;
         string text = store.SaveProblem is { } p && p.StartsWith("another Emberline", StringComparison.Ordinal)
-            ? "Progress is not being saved: another Emberline is using the save file."
-            : "Progress is not being saved: the save file cannot be written.";
+            ? Words.Of(runtime)[Word.SaveBlocked]
+            : Words.Of(runtime)[Word.SaveFailed];
         float size = Math.Max(12, Raylib.GetRenderHeight() / 45);
         var extent = Raylib.MeasureTextEx(font, text, size, 0f);
         float y = Raylib.GetRenderHeight() - size - 10;

@@ -66,6 +66,7 @@ public sealed class Runtime
     public SceneLoader Scenes { get; } = new();
     public TextResources Resources { get; } = new();
     public ContactSystem Contacts { get; } = new();
+    public ServiceSet Services { get; } = new();
 
     public double FrameSeconds { get; }
     /// <summary>Frames run so far, paused ones included (input scripts and screenshots count these).</summary>

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 using Emberline.Game.Snake;
@@ -82,7 +83,7 @@ public sealed class Rigioca : Behaviour
         // Above the best the run began with: a combo that raised the best as the run ended is a new best too.
         if (f.count > f.highscore || f.count > f.bestAtStart)
         {
-            score2!.Text = "NEW HIGHSCORE!!!\n\n" + Fmt.F(scoreFittizio);
+            score2!.Text = Words.Of(Runtime)[Word.NewHighscore] + Fmt.F(scoreFittizio);
             // The stored best follows the count-up, never below what it was.
             float shown = scoreFittizio / 100f;
             if (shown > Store.GetFloat(key))
@@ -94,7 +95,7 @@ public sealed class Rigioca : Behaviour
             // first showing saved it on start; a later showing, after a replay, would lose it.
             if (f.highscore > Store.GetFloat(key))
                 Store.SetFloat(key, f.highscore);
-            score2!.Text = "HIGHSCORE\n" + Fmt.F(Store.GetFloat(key) * 100f) + "\nSCORE\n" + Fmt.F(scoreFittizio);
+            score2!.Text = Words.Of(Runtime)[Word.Highscore] + Fmt.F(Store.GetFloat(key) * 100f) + Words.Of(Runtime)[Word.ScoreLine] + Fmt.F(scoreFittizio);
         }
     }
 
@@ -122,7 +123,7 @@ public sealed class Rigioca : Behaviour
         PanelStatsB = false;
         PanelStats!.SetActive(false);
 
-        Need(Names.HighScoreText).Require<TextLabel>().Text = "Best Score: " + Fmt.F(Store.GetFloat(BestKey()) * 100f);
+        Need(Names.HighScoreText).Require<TextLabel>().Text = Words.Of(Runtime)[Word.BestScore] + Fmt.F(Store.GetFloat(BestKey()) * 100f);
 
         Need(Names.PlaySound).Require<AudioSource>().Play();
         if (Find(Names.CavaRight) is { } cave)

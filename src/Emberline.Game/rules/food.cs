@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 
@@ -146,7 +147,7 @@ public sealed class food : Behaviour
         template.Name = Fmt.F(ncoda) + "_";
         Clone(template);
 
-        score!.Text = "Score:" + Fmt.F(count * 100f);
+        score!.Text = Words.Of(Runtime)[Word.Score] + Fmt.F(count * 100f);
 
         Store.SetFloat(StoreKeys.FoodEaten, Store.GetFloat(StoreKeys.FoodEaten) + 1f);
 
@@ -194,7 +195,7 @@ public sealed class food : Behaviour
         SpriteOf(Owner, Owner.Name).Color = new Rgba(1f, 1f, 1f, 1f);
         ycentopunti = -0.5f;
 
-        score!.Text = "Score:" + Fmt.F(count * 100f);
+        score!.Text = Words.Of(Runtime)[Word.Score] + Fmt.F(count * 100f);
 
         if (Find(Fmt.I(1) + Names.BottleSuffix) is not null)
         {

@@ -28,6 +28,9 @@ public class EndPanelTests
         return ticks;
     }
 
+    /// <summary>The frames after the game over's at which the eight ticks of 100 points land.</summary>
+    private static readonly long[] TickFrames = [1, 4, 8, 11, 15, 18, 22, 26];
+
     [Theory]
     // stored best (food units), whether eight food units beat it
     [InlineData(5f, true)]
@@ -40,6 +43,7 @@ public class EndPanelTests
         var run = new EndRun(store).PastZoom();
         run.Food.count = 8f;
         run.GameOver();
+        long gameOver = run.Game.FrameCount;
 
         var ticks = CountUp(run, "Punteggi1");
 
@@ -52,14 +56,21 @@ public class EndPanelTests
             // Beaten, the stored best follows the count-up once it passes the old best, and never drops.
             Assert.Equal(beaten ? Math.Max(best, k) : best, tick.StoredBest);
             Assert.Equal(k == 8, tick.StatsOpen);
-            if (k > 1)
-                Assert.InRange((tick.Frame - ticks[k - 2].Frame) / 60f, 0.05f, 0.05f + 1f / 60f + 1e-4f);
+            // One tick every 0.05 s from the frame after the game over: three frames at 60 a second,
+            // four where the 32-bit deadline (clock + 0.05) rounds up past the third frame's clock.
+            Assert.Equal(TickFrames[k - 1], tick.Frame - gameOver);
         }
         Assert.Equal(8, run.Game.Audio.PlayCount("Din"));
     }
 
-    [Fact]
-    public void A_tap_shows_the_final_score_at_the_next_tick_and_opens_the_statistics()
+    public enum Skip { Tap, Enter, Space }
+
+    [Theory]
+    // A tap, or Enter or Space for a keyboard player, each skip the count-up.
+    [InlineData(Skip.Tap)]
+    [InlineData(Skip.Enter)]
+    [InlineData(Skip.Space)]
+    public void A_tap_or_enter_or_space_shows_the_final_score_at_the_next_tick_and_opens_the_statistics(Skip skip)
     {
         var run = new EndRun().PastZoom();
         run.Food.count = 20f;
@@ -68,9 +79,13 @@ public class EndPanelTests
             run.Game.Step();
         Assert.EndsWith("\n300", run.Score2);
 
-        run.Game.Pointer.Press(400f, 900f);
+        if (skip == Skip.Tap)
+            run.Game.Pointer.Press(400f, 900f);
+        else
+            run.Game.Keys.Press(skip == Skip.Enter ? Key.Enter : Key.Space);
         run.Game.Step();
-        run.Game.Pointer.Release(400f, 900f);
+        if (skip == Skip.Tap)
+            run.Game.Pointer.Release(400f, 900f);
         var ticks = CountUp(run, "Punteggi0");
 
         Assert.Equal("NEW HIGHSCORE!!!\n\n2000", Assert.Single(ticks).Text);
