@@ -65,6 +65,7 @@ internal sealed unsafe class DesktopHost
     }
 
     private Runtime? _runtime;
+    private HostLog _log = null!;
     private Renderer? _renderer;
     private AssetCache? _cache;
     private FontData? _fontData;
@@ -75,7 +76,8 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
-        Console.Error.WriteLine("emberline: " + BuildInfo.LogLine);
+        _log = HostLog.Open(Environment.GetEnvironmentVariable, _options.Verbose, Console.Error);
+        _log.Line(BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
@@ -84,10 +86,11 @@ internal sealed unsafe class DesktopHost
         _foodAtStart = runtime.Store.GetFloat(StoreKeys.FoodEaten);
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
-        // The log reaches the console: what the store said while opening, then every later line.
+        // The log reaches its file (and trouble the console): what the store said while opening, then every later line.
+        var log = _log;
         foreach (var line in runtime.Log.Lines)
-            Console.Error.WriteLine("emberline: " + line);
-        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
+            log.Line(line);
+        runtime.Log.Echo = log.Line;
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
