@@ -57,7 +57,12 @@ public sealed class EndPanelC : Behaviour
         for (int k = n; k >= 1; k--)
         {
             if (Find(Fmt.I(k) + Names.SegmentSuffix)?.Get<Chase2>() is { } segment)
+            {
+                // A hurt that ended the run would otherwise leave its red flash up for the whole end
+                // screen: its deadline runs in the frame hook switched off here.
+                segment.EndFlash();
                 segment.Enabled = false;
+            }
         }
 
         EndPanel!.SetActive(true);

@@ -80,7 +80,8 @@ public sealed class Rigioca : Behaviour
     private void ShowScore(food f)
     {
         string key = BestKey();
-        if (f.count > f.highscore)
+        // Above the best the run began with: a combo that raised the best as the run ended is a new best too.
+        if (f.count > f.highscore || f.count > f.bestAtStart)
         {
             score2!.Text = Words.Of(Runtime)[Word.NewHighscore] + Fmt.F(scoreFittizio);
             // The stored best follows the count-up, never below what it was.

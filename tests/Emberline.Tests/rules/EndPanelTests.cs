@@ -366,10 +366,45 @@ public class EndPanelTests
         run.GameOver();
         run.FinishEndScreen();
 
+        // Above the best the run began with (5): called out as a new best.
         Assert.Equal(12f, store.GetFloat("Punteggi0"));
-        Assert.Equal("HIGHSCORE\n1200\nSCORE\n1200", run.Score2);
+        Assert.Equal("NEW HIGHSCORE!!!\n\n1200", run.Score2);
         run.Replay();
         Assert.Equal(12f, run.Food.highscore);
+    }
+
+    [Theory]
+    // The first run of the scene: its end panel's first showing stores the best before counting up.
+    [InlineData(false)]
+    // A run after a replay.
+    [InlineData(true)]
+    public void A_run_ending_on_the_combo_that_raised_the_best_is_called_a_new_best(bool afterReplay)
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Punteggi0", 5f);
+        var run = new EndRun(store).PastZoom();
+        if (afterReplay)
+        {
+            run.GameOver();
+            run.FinishEndScreen();
+            run.Replay();
+            run.PastZoom();
+        }
+        // As the combo step adds its points: the score and the food's best rise together.
+        run.Food.count = 9f;
+        run.Food.highscore = 9f;
+        run.GameOver();
+        run.FinishEndScreen();
+        Assert.Equal("NEW HIGHSCORE!!!\n\n900", run.Score2);
+        Assert.Equal(9f, store.GetFloat("Punteggi0"));
+
+        // The next run is measured against it: the same score is no longer a new best.
+        run.Replay();
+        run.PastZoom();
+        run.Food.count = 9f;
+        run.GameOver();
+        run.FinishEndScreen();
+        Assert.Equal("HIGHSCORE\n900\nSCORE\n900", run.Score2);
     }
 
     [Fact]
