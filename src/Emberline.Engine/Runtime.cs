@@ -63,6 +63,14 @@ public sealed class Runtime
     public GameRandom Random { get; }
     public GameLog Log { get; } = new();
     public AudioSystem Audio { get; } = new();
+
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Hands the game something its host provides (the player's options, kept by the host).</summary>
+    public void Provide<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>What the host provided of this kind, or null.</summary>
+    public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public SceneLoader Scenes { get; } = new();
     public TextResources Resources { get; } = new();
     public ContactSystem Contacts { get; } = new();
@@ -144,6 +152,12 @@ public sealed class Runtime
 
         if (paused)
         {
+            for (int i = 0; i < count && i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.UpdatesWhilePaused && b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+                    Invoke(b, HookKind.Update, null);
+            }
             EndFrame();
             return;
         }

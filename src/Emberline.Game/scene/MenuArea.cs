@@ -18,6 +18,8 @@ public static class UiLayers
     public const int ReturnCurtain = 450;
     public const int Launch = 500;
     public const int Pause = 600;
+    /// <summary>The OPTIONS screen: over the pause card, which opens it too.</summary>
+    public const int Options = 700;
 }
 
 /// <summary>
@@ -96,10 +98,12 @@ internal static class MenuArea
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
         var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, "PLAY", 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, "HOW TO PLAY", -555, -95, 340f, 92f, 34f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, "GOALS", -185, -95, 340f, 92f, 34f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, "SETTINGS", 185, -95, 340f, 92f, 34f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, "CREDITS", 555, -95, 340f, 92f, 34f, Paper);
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, "HOW TO PLAY", -572, -95, 270f, 92f, 34f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, "GOALS", -286, -95, 270f, 92f, 34f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, "SETTINGS", 0, -95, 270f, 92f, 34f, Paper);
+        // The player's own options beside the design's settings.
+        MenuButton(b, menu, Names.OptionsButton, "OptionsText", "OPTIONS", 286, -95, 270f, 92f, 34f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, "CREDITS", 572, -95, 270f, 92f, 34f, Paper);
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
@@ -201,9 +205,10 @@ internal static class MenuArea
         Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
         Text(b, "PausedText", card, 0, 228, "PAUSED", 84f, Art.Palette.EmberHot, UiLayers.Pause);
         Text(b, "PausedHint", card, 0, 158, "Esc to resume", 34f, Art.Palette.TextDim, UiLayers.Pause);
-        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", "RESUME", 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
-        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", "QUIT", 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", "RESUME", 0, 66, 400f, 88f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        MenuButton(b, card, Names.PauseOptionsButton, "PauseOptionsText", "OPTIONS", 0, -40, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -146, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", "QUIT", 0, -252, 400f, 88f, 42f, Paper, UiLayers.Pause);
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu

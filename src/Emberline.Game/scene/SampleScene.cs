@@ -40,7 +40,7 @@ public static class SampleScene
     /// </summary>
     public static void Install(Runtime runtime, string? locale = null)
     {
-        runtime.Scenes.Register(Names.SampleScene, Build);
+        runtime.Scenes.Register(Names.SampleScene, r => Build(r, locale));
         string tips = IsItalian(locale) ? ItalianTips : EnglishTips;
         runtime.Resources.Register(Names.TipsResource, () => LoadTips(tips));
     }
@@ -101,7 +101,7 @@ public static class SampleScene
         }
     }
 
-    private static void Build(Runtime runtime)
+    private static void Build(Runtime runtime, string? locale)
     {
         var b = new SceneBuilder(runtime);
         b.CameraObject = b.Obj("Main Camera");
@@ -124,6 +124,8 @@ public static class SampleScene
         SettingsArea.Build(b);
         // Last: it lays the look over what the areas above have built.
         LookArea.Build(b);
+        // After the look: the player's options restyle what it laid.
+        OptionsArea.Build(b, locale);
     }
 
     private const string EnglishTips = "Text/FileEng";
