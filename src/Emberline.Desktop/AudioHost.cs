@@ -41,7 +41,8 @@ internal sealed unsafe class AudioHost : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            Console.Error.WriteLine("emberline: no audio device: running silent");
+            // A machine without sound is no trouble: the log says so, the console stays quiet.
+            runtime.Log.Info("no audio device: running silent");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
@@ -124,7 +125,7 @@ internal sealed unsafe class AudioHost : IDisposable
         _stamp++;
         var sources = _runtime.Audio.AllSources;
         bool masterMute = _runtime.Audio.MasterMute;
-        var options = _runtime.Service<Emberline.Game.Menus.IOptionsService>()?.Options;
+        var options = _runtime.Services.Get<Emberline.Game.Menus.IOptionsService>()?.Options;
         float musicGain = options?.MusicGain ?? 1f, effectsGain = options?.EffectsGain ?? 1f;
         for (int i = 0; i < sources.Count; i++)
             Follow(sources[i], masterMute, paused, musicGain, effectsGain);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -50,6 +51,7 @@ internal sealed unsafe class DesktopHost
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
 
     private InputRecorder? _recorder;
+    private float _foodAtStart;
     private bool _shotFailed;
 
     /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
@@ -64,6 +66,7 @@ internal sealed unsafe class DesktopHost
     }
 
     private Runtime? _runtime;
+    private HostLog _log = null!;
     private Renderer? _renderer;
     private AssetCache? _cache;
     private FontData? _fontData;
@@ -74,17 +77,21 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
+        _log = HostLog.Open(Environment.GetEnvironmentVariable, _options.Verbose, Console.Error);
+        _log.Line(BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
         _renderer = new Renderer(_cache);
-        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = SessionStore.Open(_options) });
+        _foodAtStart = runtime.Store.GetFloat(StoreKeys.FoodEaten);
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
-        // The log reaches the console: what the store said while opening, then every later line.
+        // The log reaches its file (and trouble the console): what the store said while opening, then every later line.
+        var log = _log;
         foreach (var line in runtime.Log.Lines)
-            Console.Error.WriteLine("emberline: " + line);
-        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
+            log.Line(line);
+        runtime.Log.Echo = log.Line;
         _settings = OpenSettings(runtime.Store);
         _playerOptions = OptionsHost.Provide(runtime, _settings);
         if (_options.Demo)
@@ -146,17 +153,7 @@ internal sealed unsafe class DesktopHost
             var scratch = SampleScene.StartHeadless(new HeadlessOptions { Seed = _options.Seed, Store = new MemoryStore(), QuickStart = _options.Quick });
             scratch.Pointer.MoveTo(1f, 1f);
             scratch.Step(3);
-            foreach (var type in typeof(DesktopHost).Assembly.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition || type.IsInterface)
-                    continue;
-                foreach (var method in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
-                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                {
-                    if (!method.IsAbstract && !method.ContainsGenericParameters)
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-            }
+            JitWarmUp.CompileHost();
         }
         catch (Exception e)
         {
@@ -365,6 +362,7 @@ internal sealed unsafe class DesktopHost
         {
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
+            Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)
@@ -424,8 +422,8 @@ internal sealed unsafe class DesktopHost
         if (runtime.Store is not FileStore { Unsaved: true } store)
             return;
         string text = store.SaveProblem is { } p && p.StartsWith("another Emberline", StringComparison.Ordinal)
-            ? "Progress is not being saved: another Emberline is using the save file."
-            : "Progress is not being saved: the save file cannot be written.";
+            ? Words.Of(runtime)[Word.SaveBlocked]
+            : Words.Of(runtime)[Word.SaveFailed];
         float size = Math.Max(12, Raylib.GetRenderHeight() / 45);
         var extent = Raylib.MeasureTextEx(font, text, size, 0f);
         float y = Raylib.GetRenderHeight() - size - 10;

@@ -30,7 +30,7 @@ internal sealed unsafe class OptionsHost
     public static OptionsHost Provide(Runtime runtime, HostSettings? settings)
     {
         IOptionsService service = settings is null ? new MemoryOptions() : new OptionsFile(settings, runtime.Log.Warning);
-        runtime.Provide(service);
+        runtime.Services.Set(service);
         return new OptionsHost(service);
     }
 

@@ -32,22 +32,25 @@ public sealed class OptionsLook : Behaviour
     private int _applied = -1;
     private bool _muted;
     private bool _help;
+    private string _language = "";
     private Rgba _calmBackground = Palette.Night;
 
     public override bool UpdatesWhilePaused => true;
 
-    private PlayerOptions Options => (_service ??= Runtime.Service<IOptionsService>() ?? Provide()).Options;
+    private PlayerOptions Options => (_service ??= Runtime.Services.Get<IOptionsService>() ?? Provide()).Options;
 
     private IOptionsService Provide()
     {
         var memory = new MemoryOptions();
-        Runtime.Provide<IOptionsService>(memory);
+        Runtime.Services.Set<IOptionsService>(memory);
         return memory;
     }
 
     public override void Start()
     {
         _muted = Options.Muted;
+        // The scene's build put the words in the chosen language already.
+        _language = Options.Language;
         Apply();
     }
 
@@ -91,9 +94,33 @@ public sealed class OptionsLook : Behaviour
             for (int i = 0; i < dotMarks.Length; i++)
                 dotMarks[i].Enabled = false;
         }
+        if (o.Language != _language)
+        {
+            _language = o.Language;
+            UseLanguage(Runtime, o);
+        }
         float scale = o.TextScale;
-        for (int i = 0; i < words.Length; i++)
-            words[i].FontSize = baseSizes[i] * MathF.Min(scale, maxScales[i]);
+        for (int i = 0; i < this.words.Length; i++)
+            this.words[i].FontSize = baseSizes[i] * MathF.Min(scale, maxScales[i]);
+    }
+
+    /// <summary>
+    /// The words in the language the option names, or the locale's for AUTO; the labels on screen change
+    /// at once. A scene being built (<paramref name="chosenOnly"/>) keeps the words as they stand under AUTO.
+    /// </summary>
+    public static void UseLanguage(Runtime runtime, PlayerOptions o, bool chosenOnly = false)
+    {
+        if (chosenOnly && o.Language.Length == 0)
+            return;
+        var words = Content.Words.Of(runtime);
+        var language = o.Language switch
+        {
+            "en" => Content.Language.English,
+            "it" => Content.Language.Italian,
+            _ => runtime.Services.Get<Scene.LocaleLanguage>()?.Language ?? words.Language,
+        };
+        if (words.Language != language)
+            words.Use(language);
     }
 
     /// <summary>

@@ -39,12 +39,12 @@ public sealed class OptionsScreen : Behaviour
     /// <summary>A control whose key is being waited for, or -1.</summary>
     public int WaitingFor => _waitingFor;
 
-    private PlayerOptions Options => (_service ??= Runtime.Service<IOptionsService>() ?? Provide()).Options;
+    private PlayerOptions Options => (_service ??= Runtime.Services.Get<IOptionsService>() ?? Provide()).Options;
 
     private IOptionsService Provide()
     {
         var memory = new MemoryOptions();
-        Runtime.Provide<IOptionsService>(memory);
+        Runtime.Services.Set<IOptionsService>(memory);
         return memory;
     }
 
@@ -215,7 +215,7 @@ public sealed class MuteKey : Behaviour
     {
         if (!Input.GetKeyDown(KeyBindings.HeardAs(Control.Mute)))
             return;
-        var service = Runtime.Service<IOptionsService>();
+        var service = Runtime.Services.Get<IOptionsService>();
         if (service is null)
             return;
         service.Options.Muted = !service.Options.Muted;

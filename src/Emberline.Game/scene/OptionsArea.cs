@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using Emberline.Game.Art;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Look;
 using Emberline.Game.Menus;
@@ -23,43 +24,51 @@ internal static class OptionsArea
     private const float CaptionX = -550f;
     private const float ValueX = 550f;
 
-    private static readonly (OptionRow Row, string Caption)[] Rows =
+    private static readonly (OptionRow Row, Word Caption)[] Rows =
     [
-        (OptionRow.MusicVolume, "MUSIC VOLUME"),
-        (OptionRow.EffectsVolume, "EFFECTS VOLUME"),
-        (OptionRow.Mute, "MUTE"),
-        (OptionRow.Controls, "CONTROLS"),
-        (OptionRow.Fullscreen, "FULLSCREEN"),
-        (OptionRow.ShowFrameRate, "SHOW FRAME RATE"),
-        (OptionRow.ReducedFlashes, "REDUCED FLASHES"),
-        (OptionRow.ColourBlindHelp, "COLOUR-BLIND HELP"),
-        (OptionRow.TextSize, "TEXT SIZE"),
-        (OptionRow.Language, "LANGUAGE"),
+        (OptionRow.MusicVolume, Word.MusicVolume),
+        (OptionRow.EffectsVolume, Word.EffectsVolume),
+        (OptionRow.Mute, Word.Mute),
+        (OptionRow.Controls, Word.Controls),
+        (OptionRow.Fullscreen, Word.Fullscreen),
+        (OptionRow.ShowFrameRate, Word.ShowFrameRate),
+        (OptionRow.ReducedFlashes, Word.ReducedFlashes),
+        (OptionRow.ColourBlindHelp, Word.ColourBlindHelp),
+        (OptionRow.TextSize, Word.TextSize),
+        (OptionRow.Language, Word.LanguageRow),
     ];
 
     private static readonly Rgba Ink = new(0.1f, 0.08f, 0.08f, 1f);
     private static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
 
-    public static void Build(SceneBuilder b, string? locale)
+    public static void Build(SceneBuilder b)
     {
         // Kept by the host where it has them; a headless run keeps them in memory, across reloads too.
-        var service = b.Runtime.Service<IOptionsService>();
+        var service = b.Runtime.Services.Get<IOptionsService>();
         if (service is null)
         {
             service = new MemoryOptions();
-            b.Runtime.Provide(service);
+            b.Runtime.Services.Set(service);
         }
-        // From the first frame on: a bound key steers at once.
+        // The language the locale chose, remembered from the first build: "AUTO" goes back to it.
+        var locale = b.Runtime.Services.Get<LocaleLanguage>();
+        if (locale is null)
+        {
+            locale = new LocaleLanguage(b.Words.Language);
+            b.Runtime.Services.Set(locale);
+        }
+        // From the first frame on: a bound key steers at once, the words (and the tips loaded later) are in the chosen language.
         KeyBindings.Apply(service.Options, b.Runtime.Input);
+        OptionsLook.UseLanguage(b.Runtime, service.Options, chosenOnly: true);
         var screen = b.Obj(Names.OptionsScreen, 0f, 0f, b.Canvas);
         Image(screen, null, 1920f, 1080f, new Rgba(0.05f, 0.04f, 0.06f, 0.97f), raycast: true);
         var words = new List<TextLabel>();
-        words.Add(Text(b, "OptionsTitle", screen, 0f, 462f, "OPTIONS", 64f, TextAlign.Center, Palette.Title));
+        words.Add(Text(b, "OptionsTitle", screen, 0f, 462f, Word.Options, 64f, TextAlign.Center, Palette.Title));
 
         var control = b.Obj(Names.OptionsControl, 0f, 0f, b.Canvas).Add(new OptionsScreen
         {
             screen = screen,
-            localeWord = SampleScene.IsItalian(locale) ? "ITALIANO" : "ENGLISH",
+            localeWord = locale.Language == Language.Italian ? "ITALIANO" : "ENGLISH",
         });
 
         var page = b.Obj("OptionsPage", 0f, 0f, screen);
@@ -75,22 +84,22 @@ internal static class OptionsArea
             var button = Row(b, page, "OptionRow" + row, RowTop - i * RowStep, caption, words, out values[i]);
             button.AddClick(handlers[i]);
         }
-        var back = Pill(b, page, Names.OptionsBack, 0f, -445f, "BACK", words);
+        var back = Pill(b, page, Names.OptionsBack, 0f, -445f, Word.Back, words);
         back.Cancel = true;
         back.AddClick(control.back);
 
         var controls = b.Obj("ControlsPage", 0f, 0f, screen);
-        words.Add(Text(b, "ControlsTitle", controls, 0f, 372f, "CONTROLS", 48f, TextAlign.Center, Palette.EmberHot));
+        words.Add(Text(b, "ControlsTitle", controls, 0f, 372f, Word.Controls, 48f, TextAlign.Center, Palette.EmberHot));
         var bindings = new TextLabel[PlayerOptions.Controls];
         for (int i = 0; i < PlayerOptions.Controls; i++)
         {
             var c = (Control)i;
-            var button = Row(b, controls, "BindRow" + c, 280f - i * RowStep, KeyBindings.ControlName(c), words, out bindings[i]);
+            var button = Row(b, controls, "BindRow" + c, 280f - i * RowStep, Word.ControlUp + i, words, out bindings[i]);
             button.AddClick(control.bindHandler(c));
         }
-        var reset = Pill(b, controls, Names.ResetControls, -200f, -445f, "RESET TO DEFAULTS", words, width: 480f);
+        var reset = Pill(b, controls, Names.ResetControls, -200f, -445f, Word.ResetControls, words, width: 480f);
         reset.AddClick(control.resetControls);
-        var controlsBack = Pill(b, controls, Names.ControlsBack, 200f, -445f, "BACK", words);
+        var controlsBack = Pill(b, controls, Names.ControlsBack, 200f, -445f, Word.Back, words);
         controlsBack.Cancel = true;
         controlsBack.AddClick(control.backFromControls);
         controls.SetActive(false);
@@ -226,7 +235,7 @@ internal static class OptionsArea
     }
 
     /// <summary>One row: a wide button with its caption at the left and its value at the right.</summary>
-    private static Button Row(SceneBuilder b, SceneObject parent, string name, float y, string caption, List<TextLabel> words, out TextLabel value)
+    private static Button Row(SceneBuilder b, SceneObject parent, string name, float y, Word caption, List<TextLabel> words, out TextLabel value)
     {
         var o = b.Obj(name, 0f, y, parent);
         Image(o, MenuArt.ButtonFace, RowWidth, RowHeight, Paper, raycast: true);
@@ -243,7 +252,7 @@ internal static class OptionsArea
         return button;
     }
 
-    private static Button Pill(SceneBuilder b, SceneObject parent, string name, float x, float y, string caption, List<TextLabel> words, float width = 300f)
+    private static Button Pill(SceneBuilder b, SceneObject parent, string name, float x, float y, Word caption, List<TextLabel> words, float width = 300f)
     {
         var o = b.Obj(name, x, y, parent);
         Image(o, MenuArt.ButtonFace, width, 80f, Paper, raycast: true);
@@ -260,6 +269,9 @@ internal static class OptionsArea
     private static void Image(SceneObject o, Sprite? sprite, float w, float h, Rgba color, bool raycast) =>
         o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = color, SortingOrder = Layer, RaycastTarget = raycast });
 
+    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, Word word, float size, TextAlign align, Rgba color) =>
+        b.Words.Bind(Text(b, name, parent, x, y, "", size, align, color), word);
+
     private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, string words, float size, TextAlign align, Rgba color)
     {
         var label = b.Label(name, parent, x, y, words, size, align, color);
@@ -267,3 +279,6 @@ internal static class OptionsArea
         return label;
     }
 }
+
+/// <summary>The language the locale asked for at launch, which the language option's AUTO stands for.</summary>
+public sealed record LocaleLanguage(Language Language);

@@ -16,7 +16,7 @@ public class ReducedFlashesTests
         var game = new Runtime(new RuntimeOptions { Seed = 11, Store = store });
         var service = new MemoryOptions();
         set(service.Options);
-        game.Provide<IOptionsService>(service);
+        game.Services.Set<IOptionsService>(service);
         SampleScene.Install(game);
         game.LoadSceneNow(Names.SampleScene);
         SampleScene.StartRun(game);

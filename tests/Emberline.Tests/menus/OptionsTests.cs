@@ -8,14 +8,14 @@ namespace Emberline.Tests.Menus;
 
 public class OptionsTests
 {
-    private static PlayerOptions OptionsOf(Runtime game) => game.Service<IOptionsService>()!.Options;
+    private static PlayerOptions OptionsOf(Runtime game) => game.Services.Get<IOptionsService>()!.Options;
 
     private static Runtime QuickRun(ulong seed = 3, IStore? store = null, Action<PlayerOptions>? set = null)
     {
         var game = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? new MemoryStore() });
         var service = new MemoryOptions();
         set?.Invoke(service.Options);
-        game.Provide<IOptionsService>(service);
+        game.Services.Set<IOptionsService>(service);
         SampleScene.Install(game);
         game.LoadSceneNow(Names.SampleScene);
         SampleScene.StartRun(game);
@@ -164,7 +164,7 @@ public class OptionsTests
     public void Each_row_clicked_changes_its_option_at_once_and_keeps_it(OptionRow row)
     {
         var game = QuickRun();
-        var service = (MemoryOptions)game.Service<IOptionsService>()!;
+        var service = (MemoryOptions)game.Services.Get<IOptionsService>()!;
         var screen = game.Find(Names.OptionsControl)!.Require<OptionsScreen>();
         screen.open();
         string Value() => game.Find("OptionRow" + row + "Value")!.Require<TextLabel>().Text;
@@ -200,7 +200,7 @@ public class OptionsTests
     public void The_mute_key_silences_everything_and_is_kept(Key bound, Key press)
     {
         var game = QuickRun(set: o => o.Bindings[(int)Control.Mute] = bound);
-        var service = (MemoryOptions)game.Service<IOptionsService>()!;
+        var service = (MemoryOptions)game.Services.Get<IOptionsService>()!;
         Press(game, press);
         game.Step();
         Assert.True(game.Audio.MasterMute);
@@ -209,5 +209,32 @@ public class OptionsTests
         Press(game, press);
         game.Step();
         Assert.False(game.Audio.MasterMute);
+    }
+
+    [Fact]
+    public void The_language_row_overrides_the_locale_at_once_and_AUTO_goes_back_to_it()
+    {
+        var game = QuickRun();
+        var screen = game.Find(Names.OptionsControl)!.Require<OptionsScreen>();
+        screen.open();
+        string Caption() => game.Find("OptionRow" + OptionRow.MusicVolume + "Caption")!.Require<TextLabel>().Text;
+        string Play() => game.Scene.FindIncludingInactive(Names.GiocaText)!.Require<TextLabel>().Text;
+        Assert.Equal("MUSIC VOLUME", Caption());
+        // AUTO (the English locale), ENGLISH, ITALIANO, AUTO again.
+        game.Click("OptionRow" + OptionRow.Language);
+        Assert.Equal("en", OptionsOf(game).Language);
+        Assert.Equal("MUSIC VOLUME", Caption());
+        game.Click("OptionRow" + OptionRow.Language);
+        Assert.Equal("it", OptionsOf(game).Language);
+        Assert.Equal("VOLUME MUSICA", Caption());
+        Assert.Equal("GIOCA", Play());
+        // A reload keeps the chosen language.
+        game.Scenes.Load(Names.SampleScene);
+        game.Step(2);
+        Assert.Equal("GIOCA", Play());
+        game.Find(Names.OptionsControl)!.Require<OptionsScreen>().open();
+        game.Click("OptionRow" + OptionRow.Language);
+        Assert.Equal("", OptionsOf(game).Language);
+        Assert.Equal("PLAY", Play());
     }
 }
