@@ -110,6 +110,14 @@ public sealed class Rigioca : Behaviour
         marker.Transform.LocalPosition = new Vec3(100f, 0f, 0f);
         marker.Transform.SetParent(Snake!.Transform, keepWorld: true);
         marker.Name = Names.FirstMarker;
+        // So does the attachment point. The game over handed it to the lead follower, but a segment
+        // grown in the run's last frame attaches a frame after that and takes it over; destroyed with
+        // that segment, it would leave the next run's segments and game over nothing to attach to.
+        if (Find(Names.Attacco) is { } attacco && attacco.Transform.Parent != Clone!.Transform)
+        {
+            attacco.Transform.SetParent(Clone.Transform, keepWorld: true);
+            attacco.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        }
 
         for (int k = n; k >= 1; k--)
         {

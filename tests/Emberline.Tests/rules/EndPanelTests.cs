@@ -187,6 +187,49 @@ public class EndPanelTests
     }
 
     [Fact]
+    public void A_segment_grown_in_the_last_frame_of_a_run_leaves_the_attachment_point_to_the_next_run()
+    {
+        var run = new EndRun().PastZoom();
+        run.FoodObj.Get<Trigger>()!.Enabled = false;
+        // A food eaten in the frame before the health runs out: the new segment's attach is still
+        // due when the game over hands the attachment point back to the lead follower, and takes it
+        // over a frame later.
+        run.Grow(1);
+        run.GameOver();
+        run.Game.Step();
+        run.FinishEndScreen();
+        run.Replay();
+
+        var attacco = run.Game.Find("Attacco");
+        Assert.NotNull(attacco);
+        Assert.Same(run.Lead.Transform, attacco!.Transform.Parent);
+        // The next run grows and ends as any other.
+        run.PastZoom();
+        run.Grow(1);
+        run.Game.Step(5);
+        run.GameOver();
+        Assert.True(run.Panel.ActiveSelf, "the second run's end panel should show");
+        Assert.False(run.GameOverBehaviour.Enabled);
+        Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
+    public void A_game_over_with_no_attachment_point_still_ends_the_run_with_one_error()
+    {
+        var run = new EndRun().PastZoom();
+        run.Game.Scene.Destroy(run.Game.Find("Attacco")!);
+        run.Game.Step();
+
+        run.GameOver();
+        run.Game.Step(30);
+
+        Assert.True(run.Panel.ActiveSelf, "the end panel should show");
+        Assert.False(run.GameOverBehaviour.Enabled);
+        Assert.False(run.Player.Enabled);
+        Assert.Equal(1, run.Game.Log.ErrorsLogged);
+    }
+
+    [Fact]
     public void Game_over_takes_the_grass_out_of_play_and_the_replay_brings_it_back_fresh()
     {
         var run = new EndRun(EndRun.At(3)).PastZoom();
