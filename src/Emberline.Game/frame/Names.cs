@@ -76,6 +76,8 @@ public static class Names
     public const string Din = "Din";
     public const string PlaySound = "PlaySound";
     public const string Plin = "Plin";
+    /// <summary>The low tick of a locked colour pressed.</summary>
+    public const string LockedSound = "LockedTick";
 
     // User interface.
     public const string HighScoreText = "HighScoreText";

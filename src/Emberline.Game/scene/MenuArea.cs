@@ -153,7 +153,11 @@ internal static class MenuArea
                 var cover = b.Obj(name, 0, 0, swatch);
                 Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                var hintLabel = Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                // A click on the lock answers: a shake, a low knock, the way to earn it lit up. The
+                // keyboard passes over it to the colours that can be played.
+                var locked = cover.Add(new LockedColour { hint = hintLabel });
+                cover.Add(new Button { Width = 170f, Height = 170f, Focusable = false }).AddClick(locked.nudge);
             }
         }
 
