@@ -50,6 +50,7 @@ internal sealed unsafe class DesktopHost
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
 
     private InputRecorder? _recorder;
+    private float _foodAtStart;
     private bool _shotFailed;
 
     /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
@@ -64,6 +65,7 @@ internal sealed unsafe class DesktopHost
     }
 
     private Runtime? _runtime;
+    private HostLog _log = null!;
     private Renderer? _renderer;
     private AssetCache? _cache;
     private FontData? _fontData;
@@ -74,18 +76,21 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
-        Console.Error.WriteLine("emberline: " + BuildInfo.LogLine);
+        _log = HostLog.Open(Environment.GetEnvironmentVariable, _options.Verbose, Console.Error);
+        _log.Line(BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
         _renderer = new Renderer(_cache);
-        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = SessionStore.Open(_options) });
+        _foodAtStart = runtime.Store.GetFloat(StoreKeys.FoodEaten);
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
-        // The log reaches the console: what the store said while opening, then every later line.
+        // The log reaches its file (and trouble the console): what the store said while opening, then every later line.
+        var log = _log;
         foreach (var line in runtime.Log.Lines)
-            Console.Error.WriteLine("emberline: " + line);
-        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
+            log.Line(line);
+        runtime.Log.Echo = log.Line;
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -352,6 +357,7 @@ internal sealed unsafe class DesktopHost
         {
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
+            Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)

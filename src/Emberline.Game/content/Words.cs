@@ -16,7 +16,7 @@ public enum Language
 public enum Word
 {
     // The main menu.
-    Subtitle, Play, HowToPlay, Goals, Settings, Credits, CreditsRoll,
+    Subtitle, Play, HowToPlay, Goals, Settings, Credits, CreditsRoll, CreditsHint,
     // The colour choice.
     ChooseTitle, ChooseHint, Back,
     ColourGreen, ColourRed, ColourBlue, ColourYellow, ColourWhite, ColourBlack,

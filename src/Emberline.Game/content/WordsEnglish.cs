@@ -15,6 +15,8 @@ internal static class WordsEnglish
             "EMBERLINE\n\nA snake among the embers\n\nDesign, code, art and sound\nthe Emberline team\n\n" +
             "Every picture is drawn in code\nEvery sound and tune is synthesised\n\nMade with .NET and Raylib-cs\n\nThank you for playing!",
 
+        [Word.CreditsHint] = "Esc to return",
+
         [Word.ChooseTitle] = "CHOOSE YOUR COLOUR",
         [Word.ChooseHint] = "Locked colours open up as you play",
         [Word.Back] = "BACK",

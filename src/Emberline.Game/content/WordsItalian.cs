@@ -18,6 +18,8 @@ internal static class WordsItalian
             "EMBERLINE\n\nUn serpente tra le braci\n\nIdea, codice, grafica e suono\nla squadra di Emberline\n\n" +
             "Ogni immagine \u00e8 disegnata dal codice\nOgni suono e ogni musica sono sintetizzati\n\nFatto con .NET e Raylib-cs\n\nGrazie per aver giocato!",
 
+        [Word.CreditsHint] = "Esc per tornare",
+
         [Word.ChooseTitle] = "SCEGLI IL TUO COLORE",
         [Word.ChooseHint] = "I colori bloccati si sbloccano giocando",
         [Word.Back] = "INDIETRO",

@@ -98,6 +98,13 @@ internal static class MenuArea
         var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -185, -95, 340f, 92f, 34f, Paper);
         var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 185, -95, 340f, 92f, 34f, Paper);
         var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 555, -95, 340f, 92f, 34f, Paper);
+        play.Default = true;
+        // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
+        // when a run begins. Escape shows it first and quits on the second press.
+        var menuQuit = MenuButton(b, panel, Names.MenuQuitButton, "MenuQuitText", Word.Quit, 840, 485, 180f, 70f, 30f, Paper);
+        menuQuit.Cancel = true;
+        menuQuit.CancelConfirms = true;
+        menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
@@ -129,6 +136,8 @@ internal static class MenuArea
             {
                 NormalColor = colour, HighlightedColor = Lit(colour), PressedColor = Pressed(colour), Width = 170f, Height = 170f,
             });
+            // The colour last chosen is offered first, while it is still the player's to choose.
+            button.Default = name == FirstColour(b.Runtime.Store);
             var setter = swatch.Add(new ButtonsetColorSnake { NeroPanel = curtain });
             button.AddClick(setter.GetColor);
             swatch.Add(new plinbutton());
@@ -162,6 +171,7 @@ internal static class MenuArea
         // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
         // is 0) once the panel is black, then takes it up to 250 before it fades.
         Text(b, Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
+        Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
@@ -213,6 +223,7 @@ internal static class MenuArea
         });
         b.Obj("PauseCardPlacer", 0, 0, b.Canvas).Add(new Look.PauseCardPlacer { card = card, head = b.Named(Names.Snake) });
         resume.Cancel = true;
+        resume.Default = true;
         resume.AddClick(pause.resume);
         mainMenu.AddClick(reset.resetScene);
         quit.AddClick(quit.Owner.Add(new QuitButton()).quit);
@@ -234,6 +245,14 @@ internal static class MenuArea
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
         Text(b, "EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
+    }
+
+    /// <summary>The colour the choice offers first: the one last chosen while it is open, else the free one.</summary>
+    internal static string FirstColour(IStore store)
+    {
+        string name = store.GetString(StoreKeys.ColourName);
+        bool open = name == Names.FreeColour || (Array.IndexOf(Names.Colours, name) >= 0 && store.HasKey(name));
+        return open ? name : Names.FreeColour;
     }
 
     private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, Word words,
