@@ -27,6 +27,7 @@ internal sealed unsafe class DesktopHost
     private bool _wasFocused;
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
     private HostSettings? _settings;
+    private OptionsHost _playerOptions = null!;
     private readonly GamepadReader _pad = new();
     private readonly MomentShots _moments;
 
@@ -91,6 +92,8 @@ internal sealed unsafe class DesktopHost
         foreach (var line in runtime.Log.Lines)
             log.Line(line);
         runtime.Log.Echo = log.Line;
+        _settings = OpenSettings(runtime.Store);
+        _playerOptions = OptionsHost.Provide(runtime, _settings);
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -114,8 +117,7 @@ internal sealed unsafe class DesktopHost
                 SampleScene.GrowTail(runtime, _options.Tail, () => pilot.Next(runtime));
             }
         }
-        _settings = OpenSettings(runtime.Store);
-        runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
+        runtime.Audio.MasterMute = _options.Mute || _playerOptions.Options.Muted;
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -192,6 +194,7 @@ internal sealed unsafe class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_options.Fullscreen || (!_options.SizeGiven && (_settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
+        _playerOptions.Followed();
 
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
@@ -233,6 +236,7 @@ internal sealed unsafe class DesktopHost
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
+            _playerOptions.Follow();
             // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
             int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
@@ -299,6 +303,7 @@ internal sealed unsafe class DesktopHost
                 renderer.Draw(runtime, picture);
             }
             SaveNotice(runtime, font.Font);
+            _playerOptions.DrawFrameRate(font.Font, picture);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
             {
@@ -444,18 +449,7 @@ internal sealed unsafe class DesktopHost
             var rk = (KeyboardKey)code;
             if (rk == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
-                continue;
-            }
-            if (rk == KeyboardKey.M)
-            {
-                // At once, and remembered by the host: the game's own sound settings stay as they are.
-                runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
-                if (_settings is not null)
-                {
-                    _settings.Muted = runtime.Audio.MasterMute;
-                    _settings.Save();
-                }
+                _playerOptions.ToggleFullscreen();
                 continue;
             }
             var key = KeyMap.ToEngine(rk);
@@ -466,13 +460,6 @@ internal sealed unsafe class DesktopHost
             runtime.Keys.Press(key, hold: true);
             _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
-            // W, A, S and D steer like the arrows (the letters still reach the game as well).
-            var arrow = KeyMap.SteeringAlias(rk);
-            if (arrow != Key.None)
-            {
-                runtime.Keys.Press(arrow, hold: true);
-                _held.Add((rk, arrow));
-            }
         }
         _pad.Poll(runtime);
     }

@@ -18,9 +18,17 @@ public sealed class Camera : Component
 {
     public float OrthographicSize = 5f;
     public Rgba BackgroundColor = Rgba.Black;
+    /// <summary>
+    /// When set, what the host clears to instead of <see cref="BackgroundColor"/>: the look may calm
+    /// what is drawn while the rules keep the colour they set.
+    /// </summary>
+    public Rgba? DrawnBackground;
+
+    /// <summary>The colour the picture is cleared to.</summary>
+    public Rgba ShownBackground => DrawnBackground ?? BackgroundColor;
 
     internal override Component CloneFor(SceneObject target, CloneMap map) =>
-        new Camera { OrthographicSize = OrthographicSize, BackgroundColor = BackgroundColor };
+        new Camera { OrthographicSize = OrthographicSize, BackgroundColor = BackgroundColor, DrawnBackground = DrawnBackground };
 }
 
 /// <summary>
@@ -132,6 +140,8 @@ public sealed class Button : Component
     public bool Default;
     /// <summary>Its own keys press it even while the focus shown is on another button.</summary>
     public bool KeysWin;
+    /// <summary>False for a button only the pointer presses: the keyboard's focus passes over it.</summary>
+    public bool Focusable = true;
     public Rgba NormalColor = Rgba.White;
     /// <summary>Tint while the pointer is over the button (null: <see cref="NormalColor"/>).</summary>
     public Rgba? HighlightedColor;
@@ -163,7 +173,7 @@ public sealed class Button : Component
     {
         var b = new Button
         {
-            Interactable = Interactable, Cancel = Cancel, CancelConfirms = CancelConfirms, Default = Default, KeysWin = KeysWin,
+            Interactable = Interactable, Cancel = Cancel, CancelConfirms = CancelConfirms, Default = Default, KeysWin = KeysWin, Focusable = Focusable,
             NormalColor = NormalColor, HighlightedColor = HighlightedColor,
             PressedColor = PressedColor, Width = Width, Height = Height,
         };

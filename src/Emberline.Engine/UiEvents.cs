@@ -276,7 +276,7 @@ internal sealed class UiEvents
         var order = _runtime.Scene.HierarchyOrder;
         for (int i = 0; i < order.Count; i++)
         {
-            if (order[i].Get<Button>() is { } b && Reachable(b))
+            if (order[i].Get<Button>() is { Focusable: true } b && Reachable(b))
                 _reachable.Add(b);
         }
     }
