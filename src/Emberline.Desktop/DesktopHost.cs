@@ -27,6 +27,7 @@ internal sealed unsafe class DesktopHost
     private bool _wasFocused;
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
     private HostSettings? _settings;
+    private OptionsHost _playerOptions = null!;
     private readonly GamepadReader _pad = new();
     private readonly MomentShots _moments;
 
@@ -92,6 +93,8 @@ internal sealed unsafe class DesktopHost
         foreach (var line in runtime.Log.Lines)
             log.Line(line);
         runtime.Log.Echo = log.Line;
+        _settings = OpenSettings(runtime.Store);
+        _playerOptions = OptionsHost.Provide(runtime, _settings);
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -115,8 +118,7 @@ internal sealed unsafe class DesktopHost
                 SampleScene.GrowTail(runtime, _options.Tail, () => pilot.Next(runtime));
             }
         }
-        _settings = OpenSettings(runtime.Store);
-        runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
+        runtime.Audio.MasterMute = _options.Mute || _playerOptions.Options.Muted;
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -193,6 +195,7 @@ internal sealed unsafe class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_options.Fullscreen || (!_options.SizeGiven && (_settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
+        _playerOptions.Followed();
 
         _quickClicks = QuickClicks.Open();
         var font = new UiFont(_fontData);
@@ -235,6 +238,7 @@ internal sealed unsafe class DesktopHost
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
+            _playerOptions.Follow();
             // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
             int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
@@ -301,6 +305,7 @@ internal sealed unsafe class DesktopHost
                 renderer.Draw(runtime, picture);
             }
             SaveNotice(runtime, font.Font);
+            _playerOptions.DrawFrameRate(font.Font, picture);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
             {
@@ -447,18 +452,7 @@ internal sealed unsafe class DesktopHost
             var rk = (KeyboardKey)code;
             if (rk == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
-                continue;
-            }
-            if (rk == KeyboardKey.M)
-            {
-                // At once, and remembered by the host: the game's own sound settings stay as they are.
-                runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
-                if (_settings is not null)
-                {
-                    _settings.Muted = runtime.Audio.MasterMute;
-                    _settings.Save();
-                }
+                _playerOptions.ToggleFullscreen();
                 continue;
             }
             var key = KeyMap.ToEngine(rk);
@@ -469,13 +463,6 @@ internal sealed unsafe class DesktopHost
             runtime.Keys.Press(key, hold: true);
             _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
-            // W, A, S and D steer like the arrows (the letters still reach the game as well).
-            var arrow = KeyMap.SteeringAlias(rk);
-            if (arrow != Key.None)
-            {
-                runtime.Keys.Press(arrow, hold: true);
-                _held.Add((rk, arrow));
-            }
         }
         _pad.Poll(runtime);
     }
