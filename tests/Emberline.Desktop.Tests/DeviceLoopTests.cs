@@ -2,7 +2,7 @@ using Emberline.Desktop;
 
 namespace Emberline.Desktop.Tests;
 
-public sealed unsafe class LoopFeedTests
+public sealed unsafe class DeviceLoopTests
 {
     [Theory]
     // chunk sizes the device asks for: shorter than the loop, across its end, several loops at once
@@ -12,7 +12,7 @@ public sealed unsafe class LoopFeedTests
     public void The_device_gets_the_loop_sample_after_sample_across_its_end(int chunk)
     {
         float[] loop = [1f, 2f, 3f, 4f, 5f];
-        var feed = LoopFeed.Take() ?? throw new Xunit.Sdk.XunitException("no free feed");
+        var feed = DeviceLoop.Take() ?? throw new Xunit.Sdk.XunitException("no free feed");
         try
         {
             feed.Restart(loop);
@@ -27,11 +27,12 @@ public sealed unsafe class LoopFeedTests
             for (int i = 0; i < heard.Count; i++)
                 Assert.True(heard[i] == loop[i % loop.Length], $"sample {i}: {heard[i]}, expected {loop[i % loop.Length]}");
 
-            // A restart plays from the loop's start again.
+            // A restart plays from the loop's start again, at the volume now set.
             feed.Restart(loop);
+            feed.Gain = 0.5f;
             fixed (float* p = buffer)
                 feed.Fill(p, 2);
-            Assert.Equal([1f, 2f], buffer[..2]);
+            Assert.Equal([0.5f, 1f], buffer[..2]);
         }
         finally
         {
@@ -42,14 +43,14 @@ public sealed unsafe class LoopFeedTests
     [Fact]
     public void Released_entry_points_are_taken_again()
     {
-        var taken = new List<LoopFeed>();
+        var taken = new List<DeviceLoop>();
         try
         {
-            while (LoopFeed.Take() is { } f)
+            while (DeviceLoop.Take() is { } f)
                 taken.Add(f);
-            Assert.InRange(taken.Count, 1, LoopFeed.Slots);
+            Assert.InRange(taken.Count, 1, DeviceLoop.Slots);
             taken[0].Release();
-            var again = LoopFeed.Take();
+            var again = DeviceLoop.Take();
             Assert.NotNull(again);
             taken[0] = again!;
         }

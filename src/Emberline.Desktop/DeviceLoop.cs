@@ -14,28 +14,29 @@ namespace Emberline.Desktop;
 /// (one audio device per process; two loops play at most). The callback allocates nothing and cannot
 /// throw: an exception there would end the process.
 /// </summary>
-internal sealed unsafe class LoopFeed
+internal sealed unsafe class DeviceLoop
 {
     public const int Slots = 4;
 
     // Indexed by slot; written on the window's thread, read on the device's.
-    private static readonly LoopFeed?[] Feeds = new LoopFeed?[Slots];
+    private static readonly DeviceLoop?[] Feeds = new DeviceLoop?[Slots];
 
     private readonly int _slot;
     private float[] _pcm = [0f];
     private int _cursor;
+    private float _gain = 1f;
 
-    private LoopFeed(int slot) => _slot = slot;
+    private DeviceLoop(int slot) => _slot = slot;
 
     /// <summary>A free entry point, or null when all are taken (the caller then feeds from its frames).</summary>
-    public static LoopFeed? Take()
+    public static DeviceLoop? Take()
     {
         lock (Feeds)
         {
             for (int i = 0; i < Slots; i++)
             {
                 if (Feeds[i] is null)
-                    return Feeds[i] = new LoopFeed(i);
+                    return Feeds[i] = new DeviceLoop(i);
             }
         }
         return null;
@@ -57,16 +58,24 @@ internal sealed unsafe class LoopFeed
         Volatile.Write(ref _cursor, 0);
     }
 
+    /// <summary>The music volume laid on the samples (the player's setting), taken up at the next pull.</summary>
+    public float Gain
+    {
+        get => Volatile.Read(ref _gain);
+        set => Volatile.Write(ref _gain, value);
+    }
+
     public void Release()
     {
         lock (Feeds)
             Feeds[_slot] = null;
     }
 
-    /// <summary>Copies <paramref name="frames"/> samples of the loop into <paramref name="out"/>, wrapping at its end.</summary>
+    /// <summary>Writes <paramref name="frames"/> samples of the loop, at <see cref="Gain"/>, into <paramref name="out"/>, wrapping at its end.</summary>
     public void Fill(float* @out, uint frames)
     {
         float[] pcm = Volatile.Read(ref _pcm);
+        float gain = Volatile.Read(ref _gain);
         int cursor = Volatile.Read(ref _cursor);
         if ((uint)cursor >= (uint)pcm.Length)
             cursor = 0;
@@ -76,7 +85,8 @@ internal sealed unsafe class LoopFeed
             while (left > 0)
             {
                 int run = Math.Min(left, pcm.Length - cursor);
-                Unsafe.CopyBlockUnaligned(@out, src + cursor, (uint)(run * sizeof(float)));
+                for (int i = 0; i < run; i++)
+                    @out[i] = src[cursor + i] * gain;
                 @out += run;
                 left -= run;
                 cursor += run;
