@@ -206,7 +206,8 @@ internal static class OptionsArea
                 }
             }
         }
-        Under(b.Hud, _ => 1.5f);
+        // The HUD's top row sits against the window's top edge and its right end: it grows a quarter.
+        Under(b.Hud, label => label.Owner.Transform.WorldPosition.Y > HudArea.TopRowY - 60f ? 1.25f : 1.5f);
         Under(b.Scene.FindIncludingInactive("PauseCard"), _ => 1.5f);
         Under(b.Scene.FindIncludingInactive("InfoPanels"), PanelCap);
         foreach (var label in optionWords)
