@@ -368,6 +368,7 @@ internal sealed unsafe class DesktopHost
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
             Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
+            Console.Out.WriteLine(OptionsHost.HeadingLine(runtime));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)
