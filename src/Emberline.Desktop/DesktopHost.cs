@@ -51,6 +51,7 @@ internal sealed unsafe class DesktopHost
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
 
     private InputRecorder? _recorder;
+    private QuickClicks? _quickClicks;
     private float _foodAtStart;
     private bool _shotFailed;
 
@@ -201,6 +202,7 @@ internal sealed unsafe class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         _playerOptions.Followed();
 
+        _quickClicks = QuickClicks.Open();
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
         // The sprites go to the GPU just before the first frame that shows them: a launch behind the
@@ -354,6 +356,7 @@ internal sealed unsafe class DesktopHost
         }
 
         RememberWindow();
+        _quickClicks?.Dispose();
         // Progress first: a device that hangs on closing must not cost the last save.
         runtime.Shutdown();
         _recorder?.Dispose();
@@ -534,6 +537,15 @@ internal sealed unsafe class DesktopHost
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             runtime.Pointer.Release(x, y);
+            _recorder?.Release(frame, x, y);
+        }
+        // A click too quick for raylib's once-a-frame sample, over the window, counts as one.
+        if (_quickClicks?.Lost(Raylib.IsMouseButtonPressed(MouseButton.Left)) == true && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < screenW && m.Y < screenH)
+        {
+            runtime.Pointer.Press(x, y);
+            runtime.Pointer.Release(x, y);
+            _recorder?.Press(frame, x, y);
             _recorder?.Release(frame, x, y);
         }
     }
