@@ -179,7 +179,8 @@ internal static class MenuArea
         // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
         // is 0) once the panel is black, then takes it up to 250 before it fades.
         Text(b, Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
-        Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
+        var creditsHint = Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
+        creditsHint.Owner.Add(new Look.FadesWith { image = credits.Require<UiImage>(), label = creditsHint });
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
