@@ -7,7 +7,8 @@ namespace Emberline.Desktop;
 /// <summary>
 /// Turns the game's audio requests into sound. Each clip is synthesised once on a worker thread;
 /// effects become Raylib sounds with a few aliases so one can overlap itself; looping clips are
-/// streamed from the main loop, wrapping at the loop point, so they loop without a gap. The sources
+/// streamed, pulled by the device's own thread (<see cref="DeviceLoop"/>) and wrapping at the loop point,
+/// so they loop without a gap and a slow frame cannot starve them. The sources
 /// are polled every frame: a new play version restarts, a stop stops, mute and volume act at once.
 /// Without an audio device nothing here touches Raylib's sound calls (some crash on invalid sounds).
 /// </summary>
@@ -41,7 +42,8 @@ internal sealed unsafe class AudioHost : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            Console.Error.WriteLine("emberline: no audio device: running silent");
+            // A machine without sound is no trouble: the log says so, the console stays quiet.
+            runtime.Log.Info("no audio device: running silent");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
@@ -124,8 +126,10 @@ internal sealed unsafe class AudioHost : IDisposable
         _stamp++;
         var sources = _runtime.Audio.AllSources;
         bool masterMute = _runtime.Audio.MasterMute;
+        var options = _runtime.Services.Get<Emberline.Game.Menus.IOptionsService>()?.Options;
+        float musicGain = options?.MusicGain ?? 1f, effectsGain = options?.EffectsGain ?? 1f;
         for (int i = 0; i < sources.Count; i++)
-            Follow(sources[i], masterMute, paused);
+            Follow(sources[i], masterMute, paused, musicGain, effectsGain);
 
         // Sources gone with their objects (or a reloaded scene) fall silent.
         foreach (var (source, state) in _sources)
@@ -144,7 +148,7 @@ internal sealed unsafe class AudioHost : IDisposable
             state.Feed(_chunk);
     }
 
-    private void Follow(AudioSource source, bool masterMute, bool paused)
+    private void Follow(AudioSource source, bool masterMute, bool paused, float musicGain, float effectsGain)
     {
         if (!_sources.TryGetValue(source, out var state))
         {
@@ -166,7 +170,13 @@ internal sealed unsafe class AudioHost : IDisposable
             state.Voice = voice;
         }
 
+        // The player's volumes come on top of the game's own: a loop's is laid on its samples as they
+        // are streamed, an effect's on the sound's volume.
         float volume = masterMute || source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        if (voice.Looping)
+            state.Gain = musicGain;
+        else
+            volume *= effectsGain;
         if (source.PlayVersion != state.LastPlayVersion && source.WantsPlaying)
         {
             // A play request made before the clip finished synthesising waits for it (music at start-up);
@@ -274,10 +284,14 @@ internal sealed unsafe class AudioHost : IDisposable
     {
         public int LastPlayVersion;
         public int Seen;
+        /// <summary>The music volume, laid on a loop's samples as they are streamed.</summary>
+        public float Gain = 1f;
         public ClipVoice? Voice;
         private int _alias = -1;
         private AudioStream _stream;
         private bool _hasStream;
+        // The device's thread pulls this stream's samples (null: topped up once a frame instead).
+        private DeviceLoop? _feed;
         private bool _streaming;
         private bool _paused;
         private int _cursor;
@@ -295,12 +309,21 @@ internal sealed unsafe class AudioHost : IDisposable
                     _hasStream = Raylib.IsAudioStreamValid(_stream);
                     if (!_hasStream)
                         return;
+                    _feed = DeviceLoop.Take();
+                    if (_feed is not null)
+                        Raylib.SetAudioStreamCallback(_stream, _feed.Callback);
                 }
                 Raylib.StopAudioStream(_stream);
                 _cursor = 0;
                 _streaming = true;
                 _paused = false;
-                Feed(scratch);
+                if (_feed is not null)
+                {
+                    _feed.Gain = Gain;
+                    _feed.Restart(v.Pcm!);
+                }
+                else
+                    Feed(scratch);
                 SetVolume(volume);
                 Raylib.PlayAudioStream(_stream);
             }
@@ -341,16 +364,16 @@ internal sealed unsafe class AudioHost : IDisposable
         /// <summary>Tops the stream up from the loop, wrapping at its end so the seam is sample-exact.</summary>
         public void Feed(float[] scratch)
         {
+            if (_feed is not null)
+            {
+                _feed.Gain = Gain;
+                return;
+            }
             if (!_streaming || Voice?.Pcm is not { } pcm)
                 return;
             while (Raylib.IsAudioStreamProcessed(_stream))
             {
-                for (int i = 0; i < StreamChunk; i++)
-                {
-                    scratch[i] = pcm[_cursor];
-                    if (++_cursor == pcm.Length)
-                        _cursor = 0;
-                }
+                _cursor = LoopFeed.Fill(pcm, _cursor, scratch, Gain);
                 fixed (float* p = scratch)
                     Raylib.UpdateAudioStream(_stream, p, StreamChunk);
             }
@@ -375,7 +398,25 @@ internal sealed unsafe class AudioHost : IDisposable
             if (_hasStream)
                 Raylib.UnloadAudioStream(_stream);
             _hasStream = false;
+            _feed?.Release();
+            _feed = null;
         }
+    }
+}
+
+/// <summary>The samples of a loop as they go to the sound device: wrapped at the loop's end, at the player's volume.</summary>
+internal static class LoopFeed
+{
+    /// <summary>Fills <paramref name="chunk"/> from <paramref name="pcm"/> at <paramref name="cursor"/>; returns the cursor after it.</summary>
+    public static int Fill(float[] pcm, int cursor, float[] chunk, float gain)
+    {
+        for (int i = 0; i < chunk.Length; i++)
+        {
+            chunk[i] = pcm[cursor] * gain;
+            if (++cursor == pcm.Length)
+                cursor = 0;
+        }
+        return cursor;
     }
 }
 

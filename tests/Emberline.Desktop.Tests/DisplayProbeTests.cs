@@ -1,6 +1,6 @@
 using Emberline.Desktop;
 
-namespace Emberline.Tests.Desktop;
+namespace Emberline.Desktop.Tests;
 
 public class DisplayProbeTests
 {

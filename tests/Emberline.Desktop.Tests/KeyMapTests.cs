@@ -2,7 +2,7 @@ using Emberline.Desktop;
 using Emberline.Engine;
 using Raylib_cs;
 
-namespace Emberline.Tests.Desktop;
+namespace Emberline.Desktop.Tests;
 
 public class KeyMapTests
 {

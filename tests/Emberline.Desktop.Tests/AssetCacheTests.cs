@@ -1,7 +1,7 @@
 using Emberline.Desktop;
 using Emberline.Engine;
 
-namespace Emberline.Tests.Desktop;
+namespace Emberline.Desktop.Tests;
 
 public sealed class AssetCacheTests : IDisposable
 {
