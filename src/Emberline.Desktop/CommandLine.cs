@@ -185,6 +185,12 @@ internal static class CommandLine
 
         // Without --store the default file is checked the same way: a data folder that cannot be
         // written is better told now than found out at the first save.
+        if (result.GetValue(store) is null && FileStore.DefaultPathOrNull() is null)
+        {
+            stderr.WriteLine($"emberline: the save file: {FileStore.NoHome}; give one with --store PATH.");
+            exitCode = BadUsage;
+            return null;
+        }
         if (result.GetValue(store) is null && FileStore.CheckPath(FileStore.DefaultPath()) is { } defaultProblem)
         {
             stderr.WriteLine($"emberline: the save file: {defaultProblem}; choose another with --store PATH.");
