@@ -243,6 +243,9 @@ internal sealed unsafe class DesktopHost
             int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
                 steps = (int)Math.Min(steps, limit - runtime.FrameCount);
+            // Undrawn frames (a --warp) may have run the whole of --frames already: then the run is over.
+            if (steps <= 0 && _options.Frames is long done && runtime.FrameCount >= done)
+                break;
             if (steps == 0)
                 continue;
             for (int i = 0; i < steps; i++)
