@@ -55,12 +55,17 @@ internal sealed unsafe class DesktopHost
     private float _foodAtStart;
     private bool _shotFailed;
 
-    /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
-    private static HostSettings? OpenSettings(IStore store)
+    /// <summary>
+    /// The host's own settings beside the store; none for a store that is not a file, except the
+    /// autopilot's copy in memory: the player's options (text size, help, volumes) still hold there.
+    /// </summary>
+    private HostSettings? OpenSettings(IStore store)
     {
-        if (store is not FileStore file)
+        string? storePath = store is FileStore file ? file.Path
+            : _options.Autopilot ? Path.GetFullPath(_options.StorePath ?? FileStore.DefaultPath()) : null;
+        if (storePath is null)
             return null;
-        var settings = new HostSettings(HostSettings.PathBeside(file.Path));
+        var settings = new HostSettings(HostSettings.PathBeside(storePath));
         foreach (var line in settings.Messages)
             Console.Error.WriteLine("emberline: window settings: " + line);
         return settings;
@@ -369,6 +374,7 @@ internal sealed unsafe class DesktopHost
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
             Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
+            Console.Out.WriteLine(OptionsHost.HeadingLine(runtime));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)

@@ -57,6 +57,16 @@ internal sealed unsafe class OptionsHost
     /// <summary>Marks the options as already followed (the window was placed from them at start).</summary>
     public void Followed() => _seen = Options.Version;
 
+    /// <summary>Which way the head was going when the session ended, for scripts that steer it ("heading: up").</summary>
+    public static string HeadingLine(Runtime runtime)
+    {
+        var head = runtime.Scene.FindIncludingInactive(Emberline.Game.Frame.Names.Snake)?.Get<Emberline.Game.Snake.player>();
+        string way = head is null ? "none"
+            : head.movimentoVerticale > 0f ? "up" : head.movimentoVerticale < 0f ? "down"
+            : head.movimentoOrizzontale > 0f ? "right" : head.movimentoOrizzontale < 0f ? "left" : "none";
+        return "heading: " + way;
+    }
+
     public static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>The frame rate, small, at the top right corner of the picture.</summary>

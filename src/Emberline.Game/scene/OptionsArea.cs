@@ -83,6 +83,8 @@ internal static class OptionsArea
             var (row, caption) = Rows[i];
             var button = Row(b, page, "OptionRow" + row, RowTop - i * RowStep, caption, words, out values[i]);
             button.AddClick(handlers[i]);
+            // The keyboard starts on the first row.
+            button.Default = i == 0;
         }
         var back = Pill(b, page, Names.OptionsBack, 0f, -445f, Word.Back, words);
         back.Cancel = true;
@@ -96,6 +98,7 @@ internal static class OptionsArea
             var c = (Control)i;
             var button = Row(b, controls, "BindRow" + c, 280f - i * RowStep, Word.ControlUp + i, words, out bindings[i]);
             button.AddClick(control.bindHandler(c));
+            button.Default = i == 0;
         }
         var reset = Pill(b, controls, Names.ResetControls, -200f, -445f, Word.ResetControls, words, width: 480f);
         reset.AddClick(control.resetControls);
@@ -206,7 +209,8 @@ internal static class OptionsArea
                 }
             }
         }
-        Under(b.Hud, _ => 1.5f);
+        // The HUD's top row sits against the window's top edge and its right end: it grows a quarter.
+        Under(b.Hud, label => label.Owner.Transform.WorldPosition.Y > HudArea.TopRowY - 60f ? 1.25f : 1.5f);
         Under(b.Scene.FindIncludingInactive("PauseCard"), _ => 1.5f);
         Under(b.Scene.FindIncludingInactive("InfoPanels"), PanelCap);
         foreach (var label in optionWords)
