@@ -7,7 +7,8 @@ namespace Emberline.Desktop;
 /// <summary>
 /// Turns the game's audio requests into sound. Each clip is synthesised once on a worker thread;
 /// effects become Raylib sounds with a few aliases so one can overlap itself; looping clips are
-/// streamed from the main loop, wrapping at the loop point, so they loop without a gap. The sources
+/// streamed, pulled by the device's own thread (<see cref="DeviceLoop"/>) and wrapping at the loop point,
+/// so they loop without a gap and a slow frame cannot starve them. The sources
 /// are polled every frame: a new play version restarts, a stop stops, mute and volume act at once.
 /// Without an audio device nothing here touches Raylib's sound calls (some crash on invalid sounds).
 /// </summary>
@@ -289,6 +290,8 @@ internal sealed unsafe class AudioHost : IDisposable
         private int _alias = -1;
         private AudioStream _stream;
         private bool _hasStream;
+        // The device's thread pulls this stream's samples (null: topped up once a frame instead).
+        private DeviceLoop? _feed;
         private bool _streaming;
         private bool _paused;
         private int _cursor;
@@ -306,12 +309,21 @@ internal sealed unsafe class AudioHost : IDisposable
                     _hasStream = Raylib.IsAudioStreamValid(_stream);
                     if (!_hasStream)
                         return;
+                    _feed = DeviceLoop.Take();
+                    if (_feed is not null)
+                        Raylib.SetAudioStreamCallback(_stream, _feed.Callback);
                 }
                 Raylib.StopAudioStream(_stream);
                 _cursor = 0;
                 _streaming = true;
                 _paused = false;
-                Feed(scratch);
+                if (_feed is not null)
+                {
+                    _feed.Gain = Gain;
+                    _feed.Restart(v.Pcm!);
+                }
+                else
+                    Feed(scratch);
                 SetVolume(volume);
                 Raylib.PlayAudioStream(_stream);
             }
@@ -352,6 +364,11 @@ internal sealed unsafe class AudioHost : IDisposable
         /// <summary>Tops the stream up from the loop, wrapping at its end so the seam is sample-exact.</summary>
         public void Feed(float[] scratch)
         {
+            if (_feed is not null)
+            {
+                _feed.Gain = Gain;
+                return;
+            }
             if (!_streaming || Voice?.Pcm is not { } pcm)
                 return;
             while (Raylib.IsAudioStreamProcessed(_stream))
@@ -381,6 +398,8 @@ internal sealed unsafe class AudioHost : IDisposable
             if (_hasStream)
                 Raylib.UnloadAudioStream(_stream);
             _hasStream = false;
+            _feed?.Release();
+            _feed = null;
         }
     }
 }

@@ -110,6 +110,7 @@ internal static class MenuArea
         menuQuit.Cancel = true;
         menuQuit.CancelConfirms = true;
         menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
+        menuQuit.Owner.Add(new ReachableWith { main = play });
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
