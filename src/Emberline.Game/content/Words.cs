@@ -58,6 +58,9 @@ public enum Word
     // The OPTIONS screen and the buttons that open it.
     Options, MusicVolume, EffectsVolume, Mute, Controls, Fullscreen, ShowFrameRate, ReducedFlashes, ColourBlindHelp,
     TextSize, LanguageRow, ResetControls, ControlUp, ControlDown, ControlLeft, ControlRight, ControlPause, ControlMute,
+    OptionOn, OptionOff, SoundOn, SoundMuted, ChangeKeys, LanguageAuto, Pad,
+    /// <summary>The options' messages: "{0}" is a key's or a control's name, "{1}" a control's.</summary>
+    KeptForMenus, AlreadyBound, ChooseAnother, PressKeyFor, BindingUnchanged, NowBound, BindHint, DefaultsBack,
 }
 
 /// <summary>

@@ -96,12 +96,13 @@ internal static class MenuArea
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
         var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, Word.Play, 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 270f, 92f, 34f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 270f, 92f, 34f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 270f, 92f, 34f, Paper);
-        // The player's own options beside the design's settings.
-        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 270f, 92f, 34f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 270f, 92f, 34f, Paper);
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 276f, 92f, 28f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 276f, 92f, 28f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 276f, 92f, 28f, Paper);
+        // The player's own options beside the design's settings: five in the row, in words small enough
+        // for the longest of either language ("RICONOSCIMENTI").
+        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 276f, 92f, 28f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 276f, 92f, 28f, Paper);
         play.Default = true;
         // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
         // when a run begins. Escape shows it first and quits on the second press.
@@ -109,6 +110,7 @@ internal static class MenuArea
         menuQuit.Cancel = true;
         menuQuit.CancelConfirms = true;
         menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
+        menuQuit.Owner.Add(new ReachableWith { main = play });
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
