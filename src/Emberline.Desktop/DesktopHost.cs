@@ -319,6 +319,7 @@ internal sealed unsafe class DesktopHost
                 renderer.Draw(runtime, picture);
             }
             SaveNotice(runtime, font.Font);
+            MuteBadge.Draw(runtime, font.Font);
             _playerOptions.DrawFrameRate(font.Font, picture);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
