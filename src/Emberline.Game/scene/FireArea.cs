@@ -54,6 +54,8 @@ internal static class FireArea
 
         // Active in every run for now; the difficulty settings switch the group.
         var group = b.Obj(Names.GrassGroup);
+        if (Patches.Length != Names.GrassPatches)
+            throw new InvalidOperationException($"Scene wiring: {Patches.Length} grass places for {Names.GrassPatches} patches.");
         foreach (var (x, y) in Patches)
             Patch(b, group, x, y);
 
