@@ -27,6 +27,7 @@ internal sealed unsafe class DesktopHost
     private bool _wasFocused;
     private readonly Emberline.Game.Autopilot.Autopilot? _autopilot;
     private HostSettings? _settings;
+    private OptionsHost _playerOptions = null!;
     private readonly GamepadReader _pad = new();
     private readonly MomentShots _moments;
 
@@ -50,6 +51,8 @@ internal sealed unsafe class DesktopHost
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
 
     private InputRecorder? _recorder;
+    private QuickClicks? _quickClicks;
+    private float _foodAtStart;
     private bool _shotFailed;
 
     /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
@@ -64,6 +67,7 @@ internal sealed unsafe class DesktopHost
     }
 
     private Runtime? _runtime;
+    private HostLog _log = null!;
     private Renderer? _renderer;
     private AssetCache? _cache;
     private FontData? _fontData;
@@ -74,18 +78,23 @@ internal sealed unsafe class DesktopHost
     /// </summary>
     public void Prepare()
     {
-        Console.Error.WriteLine("emberline: " + BuildInfo.LogLine);
+        _log = HostLog.Open(Environment.GetEnvironmentVariable, _options.Verbose, Console.Error);
+        _log.Line(BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
         _renderer = new Renderer(_cache);
-        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = SessionStore.Open(_options) });
+        _foodAtStart = runtime.Store.GetFloat(StoreKeys.FoodEaten);
         if (_options.RecordPath is { } recordPath)
             _recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
-        // The log reaches the console: what the store said while opening, then every later line.
+        // The log reaches its file (and trouble the console): what the store said while opening, then every later line.
+        var log = _log;
         foreach (var line in runtime.Log.Lines)
-            Console.Error.WriteLine("emberline: " + line);
-        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
+            log.Line(line);
+        runtime.Log.Echo = log.Line;
+        _settings = OpenSettings(runtime.Store);
+        _playerOptions = OptionsHost.Provide(runtime, _settings);
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -109,8 +118,7 @@ internal sealed unsafe class DesktopHost
                 SampleScene.GrowTail(runtime, _options.Tail, () => pilot.Next(runtime));
             }
         }
-        _settings = OpenSettings(runtime.Store);
-        runtime.Audio.MasterMute = _options.Mute || (_settings?.Muted ?? false);
+        runtime.Audio.MasterMute = _options.Mute || _playerOptions.Options.Muted;
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -187,7 +195,9 @@ internal sealed unsafe class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_options.Fullscreen || (!_options.SizeGiven && (_settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
+        _playerOptions.Followed();
 
+        _quickClicks = QuickClicks.Open();
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
         // The sprites go to the GPU just before the first frame that shows them: a launch behind the
@@ -228,10 +238,14 @@ internal sealed unsafe class DesktopHost
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
             HostKeys(runtime);
+            _playerOptions.Follow();
             // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
             int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
                 steps = (int)Math.Min(steps, limit - runtime.FrameCount);
+            // Undrawn frames (a --warp) may have run the whole of --frames already: then the run is over.
+            if (steps <= 0 && _options.Frames is long done && runtime.FrameCount >= done)
+                break;
             if (steps == 0)
                 continue;
             for (int i = 0; i < steps; i++)
@@ -294,6 +308,7 @@ internal sealed unsafe class DesktopHost
                 renderer.Draw(runtime, picture);
             }
             SaveNotice(runtime, font.Font);
+            _playerOptions.DrawFrameRate(font.Font, picture);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
             {
@@ -339,6 +354,7 @@ internal sealed unsafe class DesktopHost
         }
 
         RememberWindow();
+        _quickClicks?.Dispose();
         // Progress first: a device that hangs on closing must not cost the last save.
         runtime.Shutdown();
         _recorder?.Dispose();
@@ -352,6 +368,7 @@ internal sealed unsafe class DesktopHost
         {
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
+            Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)
@@ -438,18 +455,7 @@ internal sealed unsafe class DesktopHost
             var rk = (KeyboardKey)code;
             if (rk == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
-                continue;
-            }
-            if (rk == KeyboardKey.M)
-            {
-                // At once, and remembered by the host: the game's own sound settings stay as they are.
-                runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
-                if (_settings is not null)
-                {
-                    _settings.Muted = runtime.Audio.MasterMute;
-                    _settings.Save();
-                }
+                _playerOptions.ToggleFullscreen();
                 continue;
             }
             var key = KeyMap.ToEngine(rk);
@@ -460,13 +466,6 @@ internal sealed unsafe class DesktopHost
             runtime.Keys.Press(key, hold: true);
             _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
-            // W, A, S and D steer like the arrows (the letters still reach the game as well).
-            var arrow = KeyMap.SteeringAlias(rk);
-            if (arrow != Key.None)
-            {
-                runtime.Keys.Press(arrow, hold: true);
-                _held.Add((rk, arrow));
-            }
         }
         _pad.Poll(runtime);
     }
@@ -535,6 +534,15 @@ internal sealed unsafe class DesktopHost
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             runtime.Pointer.Release(x, y);
+            _recorder?.Release(frame, x, y);
+        }
+        // A click too quick for raylib's once-a-frame sample, over the window, counts as one.
+        if (_quickClicks?.Lost(Raylib.IsMouseButtonPressed(MouseButton.Left)) == true && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < screenW && m.Y < screenH)
+        {
+            runtime.Pointer.Press(x, y);
+            runtime.Pointer.Release(x, y);
+            _recorder?.Press(frame, x, y);
             _recorder?.Release(frame, x, y);
         }
     }

@@ -14,6 +14,8 @@ internal static class Program
             return MinimalWindow();
         if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
             return MinimalLoop(loopFrames);
+        if (args is ["--write-icons", var iconFolder])
+            return IconFiles.Write(iconFolder);
         if (args is ["--version"])
         {
             Console.Out.WriteLine(BuildInfo.Line);

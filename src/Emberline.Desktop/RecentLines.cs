@@ -55,6 +55,17 @@ internal sealed class RecentLines : TextWriter
         }
     }
 
+    /// <summary>Keeps a line for a report without printing it (a log line the console does not show).</summary>
+    public void Remember(string line)
+    {
+        lock (_lines)
+        {
+            foreach (char c in line)
+                Keep(c);
+            Keep('\n');
+        }
+    }
+
     public override void Write(char[] buffer, int index, int count) => Write(new string(buffer, index, count));
 
     public override void WriteLine(string? value) => Write(value + Environment.NewLine);

@@ -94,6 +94,8 @@ public sealed class Runtime
     public SceneObject? UiPressed => _ui.Pressed;
     /// <summary>The button the keyboard focus is on, while the keyboard is in use; else null.</summary>
     public Button? UiFocused => _ui.Focused;
+    /// <summary>A screen opens anew (a pause card shown again): the keyboard focus starts on its first choice.</summary>
+    public void ForgetFocus() => _ui.ForgetFocus();
     /// <summary>Whether a button can be reached now: active, interactable and with nothing over its centre.</summary>
     public bool UiReachable(Button button) => _ui.Reachable(button);
 
@@ -145,6 +147,12 @@ public sealed class Runtime
 
         if (paused)
         {
+            for (int i = 0; i < count && i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.UpdatesWhilePaused && b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+                    Invoke(b, HookKind.Update, null);
+            }
             EndFrame();
             return;
         }

@@ -15,6 +15,8 @@ internal static class WordsEnglish
             "EMBERLINE\n\nA snake among the embers\n\nDesign, code, art and sound\nthe Emberline team\n\n" +
             "Every picture is drawn in code\nEvery sound and tune is synthesised\n\nMade with .NET and Raylib-cs\n\nThank you for playing!",
 
+        [Word.CreditsHint] = "Esc to return",
+
         [Word.ChooseTitle] = "CHOOSE YOUR COLOUR",
         [Word.ChooseHint] = "Locked colours open up as you play",
         [Word.Back] = "BACK",
@@ -111,5 +113,24 @@ internal static class WordsEnglish
 
         [Word.SaveBlocked] = "Progress is not being saved: another Emberline is using the save file.",
         [Word.SaveFailed] = "Progress is not being saved: the save file cannot be written.",
+
+        [Word.Options] = "OPTIONS",
+        [Word.MusicVolume] = "MUSIC VOLUME",
+        [Word.EffectsVolume] = "EFFECTS VOLUME",
+        [Word.Mute] = "MUTE",
+        [Word.Controls] = "CONTROLS",
+        [Word.Fullscreen] = "FULLSCREEN",
+        [Word.ShowFrameRate] = "SHOW FRAME RATE",
+        [Word.ReducedFlashes] = "REDUCED FLASHES",
+        [Word.ColourBlindHelp] = "COLOUR-BLIND HELP",
+        [Word.TextSize] = "TEXT SIZE",
+        [Word.LanguageRow] = "LANGUAGE",
+        [Word.ResetControls] = "RESET TO DEFAULTS",
+        [Word.ControlUp] = "UP",
+        [Word.ControlDown] = "DOWN",
+        [Word.ControlLeft] = "LEFT",
+        [Word.ControlRight] = "RIGHT",
+        [Word.ControlPause] = "PAUSE",
+        [Word.ControlMute] = "MUTE",
     };
 }

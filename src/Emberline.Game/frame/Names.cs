@@ -81,6 +81,8 @@ public static class Names
     public const string Din = "Din";
     public const string PlaySound = "PlaySound";
     public const string Plin = "Plin";
+    /// <summary>The low tick of a locked colour pressed.</summary>
+    public const string LockedSound = "LockedTick";
 
     // User interface.
     public const string HighScoreText = "HighScoreText";
@@ -161,8 +163,12 @@ public static class Names
     public const string EndMainMenuButton = "EndMainMenuButton";
     /// <summary>The pause overlay's Quit: the host closes the game.</summary>
     public const string QuitButton = "QuitButton";
+    /// <summary>The main menu's Quit.</summary>
+    public const string MenuQuitButton = "MenuQuitButton";
     /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>
     public static readonly string[] Colours = ["Red", "Green", "Blue", "Yellow", "White", "Black"];
+    /// <summary>The colour open from the first launch (no unlock key).</summary>
+    public const string FreeColour = "Green";
 
     // Settings and information panels (the menu buttons that open them are the menu's).
     public const string SettingPanel = "SettingPanel";
@@ -190,6 +196,16 @@ public static class Names
     /// <summary>The goal rows: titles and values, each given its row number behind the name.</summary>
     public const string GoalTitles = "Texts";
     public const string GoalValues = "Punteggi";
+    // The OPTIONS screen and the buttons that open it.
+    public const string OptionsButton = "OptionsButton";
+    public const string PauseOptionsButton = "PauseOptionsButton";
+    public const string OptionsScreen = "OptionsScreen";
+    public const string OptionsBack = "OptionsBack";
+    public const string ControlsBack = "ControlsBack";
+    public const string ResetControls = "ResetControls";
+    public const string OptionsMessage = "OptionsMessage";
+    public const string OptionsControl = "OptionsControl";
+
 }
 
 /// <summary>The keys of the persistent store.</summary>
@@ -247,4 +263,5 @@ public static class StoreKeys
 
     /// <summary>"Punteggi" followed by the index in decimal.</summary>
     public static string Scores(int index) => ScoresPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
 }

@@ -78,7 +78,8 @@ public sealed class Rigioca : Behaviour
     private void ShowScore(food f)
     {
         string key = BestKey();
-        if (f.count > f.highscore)
+        // Above the best the run began with: a combo that raised the best as the run ended is a new best too.
+        if (f.count > f.highscore || f.count > f.bestAtStart)
         {
             score2!.Text = Words.Of(Runtime)[Word.NewHighscore] + Fmt.F(scoreFittizio);
             // The stored best follows the count-up, never below what it was.
@@ -107,6 +108,14 @@ public sealed class Rigioca : Behaviour
         marker.Transform.LocalPosition = new Vec3(100f, 0f, 0f);
         marker.Transform.SetParent(Snake!.Transform, keepWorld: true);
         marker.Name = Names.FirstMarker;
+        // So does the attachment point. The game over handed it to the lead follower, but a segment
+        // grown in the run's last frame attaches a frame after that and takes it over; destroyed with
+        // that segment, it would leave the next run's segments and game over nothing to attach to.
+        if (Find(Names.Attacco) is { } attacco && attacco.Transform.Parent != Clone!.Transform)
+        {
+            attacco.Transform.SetParent(Clone.Transform, keepWorld: true);
+            attacco.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        }
 
         for (int k = n; k >= 1; k--)
         {

@@ -91,6 +91,9 @@ internal static class EndArea
         Text(b, "RigiocaHint", stats, ButtonX, ButtonY - 78f, Word.PlayAgainHint, 26f, TextAlign.Center, HintColour);
         button.AddKey(Key.Enter);
         button.AddKey(Key.Space);
+        // The hint under it says Enter and Space replay: they do, wherever the arrows took the focus.
+        button.KeysWin = true;
+        button.Default = true;
 
         stats.Add(new PanelStats { BottiglieScore = food, FiammeScore = flames, ComboScore = combos, PuntiXP = xp, LivelloPg = ring });
         stats.SetActive(false);

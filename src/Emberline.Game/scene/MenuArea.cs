@@ -19,6 +19,8 @@ public static class UiLayers
     public const int ReturnCurtain = 450;
     public const int Launch = 500;
     public const int Pause = 600;
+    /// <summary>The OPTIONS screen: over the pause card, which opens it too.</summary>
+    public const int Options = 700;
 }
 
 /// <summary>
@@ -94,10 +96,19 @@ internal static class MenuArea
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
         var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, Word.Play, 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -555, -95, 340f, 92f, 34f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -185, -95, 340f, 92f, 34f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 185, -95, 340f, 92f, 34f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 555, -95, 340f, 92f, 34f, Paper);
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 270f, 92f, 34f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 270f, 92f, 34f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 270f, 92f, 34f, Paper);
+        // The player's own options beside the design's settings.
+        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 270f, 92f, 34f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 270f, 92f, 34f, Paper);
+        play.Default = true;
+        // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
+        // when a run begins. Escape shows it first and quits on the second press.
+        var menuQuit = MenuButton(b, panel, Names.MenuQuitButton, "MenuQuitText", Word.Quit, 840, 485, 180f, 70f, 30f, Paper);
+        menuQuit.Cancel = true;
+        menuQuit.CancelConfirms = true;
+        menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
@@ -129,6 +140,8 @@ internal static class MenuArea
             {
                 NormalColor = colour, HighlightedColor = Lit(colour), PressedColor = Pressed(colour), Width = 170f, Height = 170f,
             });
+            // The colour last chosen is offered first, while it is still the player's to choose.
+            button.Default = name == FirstColour(b.Runtime.Store);
             var setter = swatch.Add(new ButtonsetColorSnake { NeroPanel = curtain });
             button.AddClick(setter.GetColor);
             swatch.Add(new plinbutton());
@@ -140,7 +153,11 @@ internal static class MenuArea
                 var cover = b.Obj(name, 0, 0, swatch);
                 Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                var hintLabel = Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                // A click on the lock answers: a shake, a low knock, the way to earn it lit up. The
+                // keyboard passes over it to the colours that can be played.
+                var locked = cover.Add(new LockedColour { hint = hintLabel });
+                cover.Add(new Button { Width = 170f, Height = 170f, Focusable = false }).AddClick(locked.nudge);
             }
         }
 
@@ -162,6 +179,8 @@ internal static class MenuArea
         // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
         // is 0) once the panel is black, then takes it up to 250 before it fades.
         Text(b, Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
+        var creditsHint = Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
+        creditsHint.Owner.Add(new Look.FadesWith { image = credits.Require<UiImage>(), label = creditsHint });
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
@@ -200,9 +219,10 @@ internal static class MenuArea
         Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
         Text(b, "PausedText", card, 0, 228, Word.Paused, 84f, Art.Palette.EmberHot, UiLayers.Pause);
         Text(b, "PausedHint", card, 0, 158, Word.PausedHint, 34f, Art.Palette.TextDim, UiLayers.Pause);
-        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", Word.Resume, 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", Word.MainMenu, 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
-        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", Word.Quit, 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", Word.Resume, 0, 66, 400f, 88f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        MenuButton(b, card, Names.PauseOptionsButton, "PauseOptionsText", Word.Options, 0, -40, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", Word.MainMenu, 0, -146, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", Word.Quit, 0, -252, 400f, 88f, 42f, Paper, UiLayers.Pause);
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu
@@ -213,6 +233,7 @@ internal static class MenuArea
         });
         b.Obj("PauseCardPlacer", 0, 0, b.Canvas).Add(new Look.PauseCardPlacer { card = card, head = b.Named(Names.Snake) });
         resume.Cancel = true;
+        resume.Default = true;
         resume.AddClick(pause.resume);
         mainMenu.AddClick(reset.resetScene);
         quit.AddClick(quit.Owner.Add(new QuitButton()).quit);
@@ -234,6 +255,14 @@ internal static class MenuArea
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
         Text(b, "EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
+    }
+
+    /// <summary>The colour the choice offers first: the one last chosen while it is open, else the free one.</summary>
+    internal static string FirstColour(IStore store)
+    {
+        string name = store.GetString(StoreKeys.ColourName);
+        bool open = name == Names.FreeColour || (Array.IndexOf(Names.Colours, name) >= 0 && store.HasKey(name));
+        return open ? name : Names.FreeColour;
     }
 
     private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, Word words,

@@ -79,10 +79,25 @@ public static class SampleScene
             ?? throw new InvalidOperationException("StartRun: the scene has no menu.");
         // Its start would otherwise run in the first frame, after the run began, and put the follower away.
         runtime.StartNow(control);
+        QuickColour(runtime);
         control.fadeOutAtOnce();
         // The launch curtain's fade is skipped with the rest: gone before it could start the menu music.
         if (scene.FindIncludingInactive(Names.LaunchCurtain) is { } launch)
             scene.Destroy(launch);
+    }
+
+    /// <summary>
+    /// The colour a run begun without the colour choice plays with: the one last chosen while the player
+    /// may still choose it, else the free one (a fresh store has none, and its zero components would
+    /// paint the locked black snake). A store from before the colour's name was kept keeps its colour.
+    /// </summary>
+    private static void QuickColour(Runtime runtime)
+    {
+        var store = runtime.Store;
+        if (store.GetString(StoreKeys.ColourName).Length == 0 && store.HasKey(StoreKeys.Red))
+            return;
+        var swatch = runtime.Scene.FindIncludingInactive(MenuArea.FirstColour(store));
+        swatch?.Get<Menus.ButtonsetColorSnake>()?.TakeColour();
     }
 
     /// <summary>
@@ -134,6 +149,8 @@ public static class SampleScene
         SettingsArea.Build(b);
         // Last: it lays the look over what the areas above have built.
         LookArea.Build(b);
+        // After the look: the player's options restyle what it laid.
+        OptionsArea.Build(b);
     }
 
     private const string EnglishTips = "Text/FileEng";

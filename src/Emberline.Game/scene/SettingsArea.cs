@@ -118,6 +118,7 @@ internal static class SettingsArea
 
         // Escape closes the panels as OK does.
         okButton.Cancel = true;
+        okButton.Default = true;
 
         b.Named(Names.ImpostazioniButton).Require<Button>().AddClick(handler.SettingButtonDown);
         b.Named(Names.IstruzioniButton).Require<Button>().AddClick(handler.IstructionButtonDown);

@@ -187,6 +187,70 @@ public class EndPanelTests
     }
 
     [Fact]
+    public void A_segment_grown_in_the_last_frame_of_a_run_leaves_the_attachment_point_to_the_next_run()
+    {
+        var run = new EndRun().PastZoom();
+        run.FoodObj.Get<Trigger>()!.Enabled = false;
+        // A food eaten in the frame before the health runs out: the new segment's attach is still
+        // due when the game over hands the attachment point back to the lead follower, and takes it
+        // over a frame later.
+        run.Grow(1);
+        run.GameOver();
+        run.Game.Step();
+        run.FinishEndScreen();
+        run.Replay();
+
+        var attacco = run.Game.Find("Attacco");
+        Assert.NotNull(attacco);
+        Assert.Same(run.Lead.Transform, attacco!.Transform.Parent);
+        // The next run grows and ends as any other.
+        run.PastZoom();
+        run.Grow(1);
+        run.Game.Step(5);
+        run.GameOver();
+        Assert.True(run.Panel.ActiveSelf, "the second run's end panel should show");
+        Assert.False(run.GameOverBehaviour.Enabled);
+        Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
+    public void A_game_over_with_no_attachment_point_still_ends_the_run_with_one_error()
+    {
+        var run = new EndRun().PastZoom();
+        run.Game.Scene.Destroy(run.Game.Find("Attacco")!);
+        run.Game.Step();
+
+        run.GameOver();
+        run.Game.Step(30);
+
+        Assert.True(run.Panel.ActiveSelf, "the end panel should show");
+        Assert.False(run.GameOverBehaviour.Enabled);
+        Assert.False(run.Player.Enabled);
+        Assert.Equal(1, run.Game.Log.ErrorsLogged);
+    }
+
+    [Fact]
+    public void The_end_screen_of_a_player_at_the_largest_total_finishes_in_a_few_frames_and_lines()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", int.MaxValue - 2);
+        var run = new EndRun(store).PastZoom();
+        run.Food.count = 5f;
+        run.Food.BottleScore = 5;
+        long linesBefore = run.Game.Log.Lines.Count + run.Game.Log.DroppedLines;
+
+        run.GameOver();
+        int frames = run.FinishEndScreen(limit: 200);
+
+        // Five ticks of the score, the half second before the ring counts, five points 0.07 s apart.
+        Assert.InRange(frames, 1, 100);
+        Assert.InRange(run.Game.Log.Lines.Count + run.Game.Log.DroppedLines - linesBefore, 1, 20);
+        Assert.Equal(int.MaxValue, store.GetInt("accumulaExp"));
+        Assert.Equal(23163, store.GetInt("livelloPg"));
+        Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
     public void Game_over_takes_the_grass_out_of_play_and_the_replay_brings_it_back_fresh()
     {
         var run = new EndRun(EndRun.At(3)).PastZoom();
@@ -323,10 +387,45 @@ public class EndPanelTests
         run.GameOver();
         run.FinishEndScreen();
 
+        // Above the best the run began with (5): called out as a new best.
         Assert.Equal(12f, store.GetFloat("Punteggi0"));
-        Assert.Equal("HIGHSCORE\n1200\nSCORE\n1200", run.Score2);
+        Assert.Equal("NEW HIGHSCORE!!!\n\n1200", run.Score2);
         run.Replay();
         Assert.Equal(12f, run.Food.highscore);
+    }
+
+    [Theory]
+    // The first run of the scene: its end panel's first showing stores the best before counting up.
+    [InlineData(false)]
+    // A run after a replay.
+    [InlineData(true)]
+    public void A_run_ending_on_the_combo_that_raised_the_best_is_called_a_new_best(bool afterReplay)
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Punteggi0", 5f);
+        var run = new EndRun(store).PastZoom();
+        if (afterReplay)
+        {
+            run.GameOver();
+            run.FinishEndScreen();
+            run.Replay();
+            run.PastZoom();
+        }
+        // As the combo step adds its points: the score and the food's best rise together.
+        run.Food.count = 9f;
+        run.Food.highscore = 9f;
+        run.GameOver();
+        run.FinishEndScreen();
+        Assert.Equal("NEW HIGHSCORE!!!\n\n900", run.Score2);
+        Assert.Equal(9f, store.GetFloat("Punteggi0"));
+
+        // The next run is measured against it: the same score is no longer a new best.
+        run.Replay();
+        run.PastZoom();
+        run.Food.count = 9f;
+        run.GameOver();
+        run.FinishEndScreen();
+        Assert.Equal("HIGHSCORE\n900\nSCORE\n900", run.Score2);
     }
 
     [Fact]
