@@ -35,6 +35,18 @@ public static class Palette
     public static readonly Rgba TextDim = Hex(0xFFF3E0, 0.62f);
     public static readonly Rgba Title = EmberHot;
 
+    // Screens: the canvas pieces' plain colours.
+    /// <summary>Untinted: images and button faces drawn in their own colours.</summary>
+    public static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
+    /// <summary>Black words on the light button faces.</summary>
+    public static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
+    /// <summary>A black veil at no alpha: a curtain or a panel before it fades in.</summary>
+    public static readonly Rgba Unseen = new(0f, 0f, 0f, 0f);
+    /// <summary>The warm face of the button a screen leads with (PLAY, Resume).</summary>
+    public static readonly Rgba ButtonWarm = new(1f, 0.72f, 0.38f);
+    /// <summary>The black of a curtain once opaque.</summary>
+    public static readonly Rgba Black = new(0f, 0f, 0f, 1f);
+
     // HUD meters.
     public static readonly Rgba Health = Hex(0x58D66B);
     public static readonly Rgba Heart = Hex(0xFF4D5E);
