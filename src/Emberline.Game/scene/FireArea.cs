@@ -47,10 +47,10 @@ internal static class FireArea
     public static void Build(SceneBuilder b)
     {
         var images = b.Obj("FireImages");
-        Image(b, images, Names.ErbaImage1, FireArt.Erba1);
-        Image(b, images, Names.ErbaImage2, FireArt.Erba2);
-        Image(b, images, Names.Fiamme1, FireArt.Fiamme1);
-        Image(b, images, Names.Fiamme2, FireArt.Fiamme2);
+        ImageSource(b, images, Names.ErbaImage1, FireArt.Erba1);
+        ImageSource(b, images, Names.ErbaImage2, FireArt.Erba2);
+        ImageSource(b, images, Names.Fiamme1, FireArt.Fiamme1);
+        ImageSource(b, images, Names.Fiamme2, FireArt.Fiamme2);
 
         // Active in every run for now; the difficulty settings switch the group.
         var group = b.Obj(Names.GrassGroup);
@@ -69,10 +69,10 @@ internal static class FireArea
 
         // The bar shrinks from its right end; the dark track behind it shows what has been lost.
         var track = b.Obj("HPtrack", 0f, HealthBar.Y, b.Hud);
-        track.Add(new UiImage { Width = BarUnitWidth * HealthBar.FullScaleX + 6f, Height = BarHeight + 6f, Color = BarTrack, RaycastTarget = false });
+        track.Image(null, BarUnitWidth * HealthBar.FullScaleX + 6f, BarHeight + 6f, BarTrack, 0, raycast: false);
         var bar = b.Obj(Names.HPverde, 0f, HealthBar.Y, b.Hud);
         bar.Transform.LocalScale = new Vec3(HealthBar.FullScaleX, 1f, 0f);
-        bar.Add(new UiImage { Width = BarUnitWidth, Height = BarHeight, Sprite = FireArt.HealthBar, Color = BarGreen, SortingOrder = 1, RaycastTarget = false });
+        bar.Image(FireArt.HealthBar, BarUnitWidth, BarHeight, BarGreen, 1, raycast: false);
 
         b.Named(Names.Snake).Add(new TestaScript());
 
@@ -86,7 +86,8 @@ internal static class FireArea
         b.Named(Names.Coda).Require<BoxTrigger>().Layer = probe;
     }
 
-    private static void Image(SceneBuilder b, SceneObject holder, string name, Sprite sprite) =>
+    /// <summary>An object showing one of the fire images, switched off: the rules read its sprite.</summary>
+    private static void ImageSource(SceneBuilder b, SceneObject holder, string name, Sprite sprite) =>
         b.Draw(b.Obj(name, 0f, 0f, holder), sprite, Rgba.White, Layers.Grass, enabled: false);
 
     private static void Patch(SceneBuilder b, SceneObject group, float x, float y)
