@@ -34,17 +34,17 @@ internal static class EndArea
     private const float ButtonX = 565f, ButtonY = -300f, ButtonWidth = 330f, ButtonHeight = 104f;
     internal const float MainMenuX = 200f, MainMenuWidth = 330f;
 
-    private static readonly Rgba Dim = new(0f, 0f, 0f, 0.5f);
-    private static readonly Rgba TitleColour = new(1f, 0.55f, 0.22f);
-    private static readonly Rgba ScoreColour = new(1f, 0.93f, 0.78f);
-    private static readonly Rgba RowColour = new(0.86f, 0.8f, 0.74f);
-    private static readonly Rgba ValueColour = new(1f, 1f, 1f);
-    private static readonly Rgba Gold = new(1f, 0.8f, 0.32f);
-    private static readonly Rgba TrackColour = new(1f, 1f, 1f, 0.12f);
-    private static readonly Rgba HintColour = new(1f, 0.9f, 0.8f, 0.55f);
-    private static readonly Rgba ButtonNormal = new(0.86f, 0.44f, 0.16f);
-    private static readonly Rgba ButtonHover = new(1f, 0.56f, 0.24f);
-    private static readonly Rgba ButtonPressed = new(0.62f, 0.3f, 0.1f);
+    private static readonly Rgba Dim = Palette.EndDim;
+    private static readonly Rgba TitleColour = Palette.EndTitle;
+    private static readonly Rgba ScoreColour = Palette.EndScore;
+    private static readonly Rgba RowColour = Palette.EndRow;
+    private static readonly Rgba ValueColour = Palette.EndValue;
+    private static readonly Rgba Gold = Palette.Gold;
+    private static readonly Rgba TrackColour = Palette.RingTrack;
+    private static readonly Rgba HintColour = Palette.EndHint;
+    private static readonly Rgba ButtonNormal = Palette.ReplayNormal;
+    private static readonly Rgba ButtonHover = Palette.ReplayHover;
+    private static readonly Rgba ButtonPressed = Palette.ReplayPressed;
 
     public static void Build(SceneBuilder b)
     {
@@ -69,7 +69,7 @@ internal static class EndArea
         var ring = Ring(b, stats, Names.LivelloPg, RingX, RingY, RingScale, out var levelLabel);
         var banner = b.Obj(Names.LevelUpBanner, RingX, RingY, stats);
         banner.Image(EndArt.Plate, 380f, 100f, Gold, BannerOrder, raycast: false);
-        b.Text("LevelUpText", banner, 0f, 0f, Word.LevelUp, 58f, new Rgba(0.24f, 0.1f, 0.02f), Order, TextAlign.Center).SortingOrder = BannerOrder;
+        b.Text("LevelUpText", banner, 0f, 0f, Word.LevelUp, 58f, Palette.LevelUpInk, Order, TextAlign.Center).SortingOrder = BannerOrder;
         banner.Add(new levelup());
         banner.SetActive(false);
         ring.Add(new DrawCirce

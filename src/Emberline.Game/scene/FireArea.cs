@@ -36,13 +36,13 @@ internal static class FireArea
     // The trigger covers the clump, not the tips of the blades: brushing the air above does nothing.
     internal const float TriggerWidth = 5.6f, TriggerHeight = 2.8f, TriggerOffsetY = -0.5f;
 
-    internal static readonly Rgba FreshGreen = new(0f, 1f, 0f, 1f);
+    internal static readonly Rgba FreshGreen = Palette.FreshGreen;
 
     /// <summary>A full bar is 50 x this wide, 1320 canvas units centred on x 0.</summary>
     internal const float BarUnitWidth = 26.4f;
     internal const float BarHeight = 16f;
-    private static readonly Rgba BarGreen = new(0.3f, 0.95f, 0.35f, 1f);
-    private static readonly Rgba BarTrack = new(0.35f, 0.04f, 0.03f, 0.75f);
+    private static readonly Rgba BarGreen = Palette.HealthBar;
+    private static readonly Rgba BarTrack = Palette.HealthTrack;
 
     public static void Build(SceneBuilder b)
     {
@@ -63,7 +63,7 @@ internal static class FireArea
         {
             var banner = b.Obj(Names.Combo(n));
             banner.Transform.LocalPosition = ComboFading.Parked;
-            b.Draw(banner, FireArt.Banners[n - 1], new Rgba(1f, 1f, 1f, 0f), Layers.Popup);
+            b.Draw(banner, FireArt.Banners[n - 1], Palette.Clear, Layers.Popup);
             banner.Add(new ComboFading());
         }
 
@@ -104,7 +104,7 @@ internal static class FireArea
         patch.Add(new ErbaMove { Ombra = shadow });
 
         var heart = b.Obj("Fuoco", 0f, 0f, patch);
-        b.Draw(heart, FireArt.FlameHeart1, new Rgba(1f, 1f, 1f, 0f), Layers.Grass + 1);
+        b.Draw(heart, FireArt.FlameHeart1, Palette.Clear, Layers.Grass + 1);
         heart.Add(new FlameHeart
         {
             patch = patch.Require<SpriteRenderer>(),

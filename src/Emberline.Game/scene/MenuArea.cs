@@ -54,19 +54,19 @@ internal static class MenuArea
     public static void Build(SceneBuilder b)
     {
         var background = b.Obj(Names.Sfondo1, 0, 0, b.Canvas);
-        background.Image(MenuArt.Backdrop, ScreenW, ScreenH, new Rgba(0f, 0.5f, 0.5f), UiLayers.Menu);
+        background.Image(MenuArt.Backdrop, ScreenW, ScreenH, Palette.MenuBackdrop, UiLayers.Menu);
         background.Add(new ChangeColorBackground());
 
         var panel = b.Obj(Names.MenuPanel, 0, 0, b.Canvas);
         var glow = b.Obj("TitleGlow", 0, 330, panel);
-        glow.Image(MenuArt.TitleGlow, 1300f, 360f, new Rgba(0f, 0f, 0f), UiLayers.Menu, raycast: false);
+        glow.Image(MenuArt.TitleGlow, 1300f, 360f, Palette.TitleGlowStart, UiLayers.Menu, raycast: false);
         glow.Add(new AzzurroChangeColor());
         // Soft dark copies a little below and to the right lift the words off the brightest colours.
-        var shade = new Rgba(0.03f, 0.02f, 0.05f, 0.45f);
+        var shade = Palette.TitleShade;
         b.Text("TitleShadow", panel, 6, 332, "EMBERLINE", 150f, shade, UiLayers.Menu);
         b.Text("TitleText", panel, 0, 340, "EMBERLINE", 150f, Palette.Title, UiLayers.Menu);
         b.Text("SubtitleShadow", panel, 3, 236, Word.Subtitle, 40f, shade, UiLayers.Menu);
-        b.Text("Subtitle", panel, 0, 240, Word.Subtitle, 40f, new Rgba(1f, 1f, 1f, 0.9f), UiLayers.Menu);
+        b.Text("Subtitle", panel, 0, 240, Word.Subtitle, 40f, Palette.Subtitle, UiLayers.Menu);
 
         // The chaser flies after a target that hops round the title and the buttons.
         var target = b.Obj("ChaserTarget", -760, 330, panel);
@@ -89,7 +89,7 @@ internal static class MenuArea
 
         var band = b.Obj("TipBand", 0, -440, panel);
         band.Image(MenuArt.TipBand, 1600f, 72f, Paper, UiLayers.Menu, raycast: false);
-        var tip = b.Text(Names.TipText, panel, 0, -440, "", 32f, new Rgba(1f, 0.95f, 0.88f), UiLayers.Menu);
+        var tip = b.Text(Names.TipText, panel, 0, -440, "", 32f, Palette.Tip, UiLayers.Menu);
         tip.Owner.Add(new FormattazioneTesto());
 
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
@@ -149,7 +149,7 @@ internal static class MenuArea
                 var cover = b.Obj(name, 0, 0, swatch);
                 cover.Image(MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                var hintLabel = b.Text(name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                var hintLabel = b.Text(name + "Hint", cover, 0, -195, hint, 26f, Palette.UnlockHint, UiLayers.ColourChoice);
                 // A click on the lock answers: a shake, a low knock, the way to earn it lit up. The
                 // keyboard passes over it to the colours that can be played.
                 var locked = cover.Add(new LockedColour { hint = hintLabel });
@@ -210,7 +210,7 @@ internal static class MenuArea
         // A light veil over the whole view and a card on the side away from the head, so the paused
         // arena, the snake above all, stays in sight.
         var overlay = b.Obj(Names.PausePanel, 0, 0, b.Canvas);
-        overlay.Image(null, ScreenW, ScreenH, new Rgba(0.02f, 0.02f, 0.03f, 0.32f), UiLayers.Pause);
+        overlay.Image(null, ScreenW, ScreenH, Palette.PauseVeil, UiLayers.Pause);
         var card = b.Obj("PauseCard", 430f, 0f, overlay);
         card.Image(MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
         b.Text("PausedText", card, 0, 228, Word.Paused, 84f, Art.Palette.EmberHot, UiLayers.Pause);
@@ -242,7 +242,7 @@ internal static class MenuArea
         var image = replay.Require<UiImage>();
         var o = b.Obj(Names.EndMainMenuButton, EndArea.MainMenuX, replay.Transform.LocalPosition.Y, replay.Transform.Parent!.Owner);
         o.Image(image.Sprite, EndArea.MainMenuWidth, image.Height, Palette.Paper, image.SortingOrder);
-        var normal = new Rgba(0.42f, 0.36f, 0.34f);
+        var normal = Palette.EndMainMenu;
         var button = o.Clickable(normal, EndArea.MainMenuWidth, image.Height);
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());

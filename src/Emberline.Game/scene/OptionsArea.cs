@@ -38,11 +38,11 @@ internal static class OptionsArea
         (OptionRow.Language, Word.LanguageRow),
     ];
 
-    private static readonly Rgba Ink = new(0.1f, 0.08f, 0.08f, 1f);
+    private static readonly Rgba Ink = Palette.OptionsInk;
     private static readonly Rgba Paper = Palette.Paper;
-    private static readonly Rgba RowNormal = new(0.93f, 0.88f, 0.8f);
-    private static readonly Rgba RowPressed = new(0.7f, 0.62f, 0.55f);
-    private static readonly Rgba Hover = new(1f, 0.8f, 0.55f);
+    private static readonly Rgba RowNormal = Palette.OptionsRow;
+    private static readonly Rgba RowPressed = Palette.OptionsRowPressed;
+    private static readonly Rgba Hover = Palette.OptionsHover;
 
     public static void Build(SceneBuilder b)
     {
@@ -64,7 +64,7 @@ internal static class OptionsArea
         KeyBindings.Apply(service.Options, b.Runtime.Input);
         OptionsLook.UseLanguage(b.Runtime, service.Options, chosenOnly: true);
         var screen = b.Obj(Names.OptionsScreen, 0f, 0f, b.Canvas);
-        screen.Image(null, 1920f, 1080f, new Rgba(0.05f, 0.04f, 0.06f, 0.97f), Layer, raycast: true);
+        screen.Image(null, 1920f, 1080f, Palette.OptionsBackdrop, Layer, raycast: true);
         var words = new List<TextLabel>();
         words.Add(b.Text("OptionsTitle", screen, 0f, 462f, Word.Options, 64f, Palette.Title, Layer, TextAlign.Center));
 

@@ -43,10 +43,10 @@ internal static class SettingsArea
     private const float MusicRowY = -30f;
     private const float EffectsRowY = -150f;
 
-    private static readonly Rgba Ink = new(0.12f, 0.1f, 0.1f, 0f);
-    private static readonly Rgba EmberInk = new(0.62f, 0.22f, 0.06f, 0f);
-    private static readonly Rgba GoalInk = new(0.93f, 0.96f, 0.93f, 0f);
-    private static readonly Rgba Clear = new(1f, 1f, 1f, 0f);
+    private static readonly Rgba Ink = Palette.PanelInk;
+    private static readonly Rgba EmberInk = Palette.PanelEmberInk;
+    private static readonly Rgba GoalInk = Palette.GoalInk;
+    private static readonly Rgba Clear = Palette.Clear;
 
     public static void Build(SceneBuilder b)
     {
@@ -68,7 +68,7 @@ internal static class SettingsArea
         var panels = b.Obj("InfoPanels", 0f, 0f, b.Canvas);
         // Under the panels: it darkens the menu while they are open, and lets clicks through.
         var dimmer = b.Panel("PanelDimmer", panels, null, Clear, sorting: 0, raycast: false).Require<UiImage>();
-        dimmer.Color = new Rgba(0f, 0f, 0f, 0f);
+        dimmer.Color = Palette.Unseen;
         var captions = new List<TextLabel>();
         var settings = SettingsPanel(b, panels, captions, out var rows);
         var instructionTexts = new List<TextLabel>();
