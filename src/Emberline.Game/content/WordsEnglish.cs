@@ -113,6 +113,7 @@ internal static class WordsEnglish
 
         [Word.SaveBlocked] = "Progress is not being saved: another Emberline is using the save file.",
         [Word.SaveFailed] = "Progress is not being saved: the save file cannot be written.",
+        [Word.Muted] = "MUTED  (M)",
 
         [Word.Options] = "OPTIONS",
         [Word.MusicVolume] = "MUSIC VOLUME",

@@ -116,6 +116,7 @@ internal static class WordsItalian
 
         [Word.SaveBlocked] = "I progressi non vengono salvati: un altro Emberline usa il file di salvataggio.",
         [Word.SaveFailed] = "I progressi non vengono salvati: il file di salvataggio non si pu\u00f2 scrivere.",
+        [Word.Muted] = "AUDIO SPENTO  (M)",
 
         [Word.Options] = "OPZIONI",
         [Word.MusicVolume] = "VOLUME MUSICA",
