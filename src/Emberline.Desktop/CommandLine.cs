@@ -44,7 +44,7 @@ internal static class CommandLine
         var record = new Option<string>("--record") { Description = "Write this session's input to PATH as an --input script (with its seed), to replay it exactly.", HelpName = "PATH" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound (the game behaves the same)." };
         var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the console too (the log itself is always written to " + LogPlace + ")." };
-        var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line, and the session's \"food eaten: N\"." };
         var width = new Option<int>("--width")
         {
             Description = "Window width in pixels.",
@@ -85,7 +85,7 @@ internal static class CommandLine
                     r.AddError(error!);
             }
         });
-        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail. Its progress stays in memory: the store is never written." };
 
         frames.Validators.Add(r =>
         {
@@ -185,6 +185,12 @@ internal static class CommandLine
 
         // Without --store the default file is checked the same way: a data folder that cannot be
         // written is better told now than found out at the first save.
+        if (result.GetValue(store) is null && FileStore.DefaultPathOrNull() is null)
+        {
+            stderr.WriteLine($"emberline: the save file: {FileStore.NoHome}; give one with --store PATH.");
+            exitCode = BadUsage;
+            return null;
+        }
         if (result.GetValue(store) is null && FileStore.CheckPath(FileStore.DefaultPath()) is { } defaultProblem)
         {
             stderr.WriteLine($"emberline: the save file: {defaultProblem}; choose another with --store PATH.");

@@ -231,15 +231,22 @@ public sealed class FileStore : KeyValueStore, IDisposable
     /// <c>$XDG_DATA_HOME/emberline/store.json</c> when that variable holds an absolute path (the XDG rule),
     /// else <c>~/.local/share/emberline/store.json</c>.
     /// </summary>
-    public static string DefaultPath(Func<string, string?>? environment = null)
+    /// <exception cref="InvalidOperationException">No home folder is known (see <see cref="DefaultPathOrNull"/>).</exception>
+    public static string DefaultPath(Func<string, string?>? environment = null, Func<string?>? account = null) =>
+        DefaultPathOrNull(environment, account) ?? throw new InvalidOperationException(NoHome);
+
+    /// <summary>Said when no store path can be found: the player gives one.</summary>
+    public const string NoHome = "no home folder is known (HOME is not set and the system names none for this account)";
+
+    /// <summary>As <see cref="DefaultPath"/>, or null when no XDG data folder is set and no home folder is known.</summary>
+    public static string? DefaultPathOrNull(Func<string, string?>? environment = null, Func<string?>? account = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         string? dataHome = environment("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
         {
-            string? home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (HomeFolder.Resolve(environment, account) is not { } home)
+                return null;
             dataHome = System.IO.Path.Combine(home, ".local", "share");
         }
         return System.IO.Path.Combine(dataHome, FolderName, FileName);

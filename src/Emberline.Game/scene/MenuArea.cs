@@ -95,12 +95,13 @@ internal static class MenuArea
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         menu.Image(MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
         var play = b.Button(menu, new ButtonSpec { Name = Names.PlayButton, LabelName = Names.GiocaText, Words = Word.Play, X = 0, Y = 75, Width = 520f, Height = 130f, FontSize = 64f, Normal = Palette.ButtonWarm });
-        var istruzioni = b.Button(menu, new ButtonSpec { Name = Names.IstruzioniButton, LabelName = Names.IstruzioniText, Words = Word.HowToPlay, X = -572, Y = -95, Width = 270f, Height = 92f, FontSize = 34f });
-        var vortle = b.Button(menu, new ButtonSpec { Name = Names.VortleButton, LabelName = Names.VortleText, Words = Word.Goals, X = -286, Y = -95, Width = 270f, Height = 92f, FontSize = 34f });
-        var impostazioni = b.Button(menu, new ButtonSpec { Name = Names.ImpostazioniButton, LabelName = Names.ImpostazioniText, Words = Word.Settings, X = 0, Y = -95, Width = 270f, Height = 92f, FontSize = 34f });
-        // The player's own options beside the design's settings.
-        b.Button(menu, new ButtonSpec { Name = Names.OptionsButton, LabelName = "OptionsText", Words = Word.Options, X = 286, Y = -95, Width = 270f, Height = 92f, FontSize = 34f });
-        var crediti = b.Button(menu, new ButtonSpec { Name = Names.CreditiButton, LabelName = Names.CreditsText, Words = Word.Credits, X = 572, Y = -95, Width = 270f, Height = 92f, FontSize = 34f });
+        var istruzioni = b.Button(menu, new ButtonSpec { Name = Names.IstruzioniButton, LabelName = Names.IstruzioniText, Words = Word.HowToPlay, X = -572, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        var vortle = b.Button(menu, new ButtonSpec { Name = Names.VortleButton, LabelName = Names.VortleText, Words = Word.Goals, X = -286, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        var impostazioni = b.Button(menu, new ButtonSpec { Name = Names.ImpostazioniButton, LabelName = Names.ImpostazioniText, Words = Word.Settings, X = 0, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        // The player's own options beside the design's settings: five in the row, in words small enough
+        // for the longest of either language ("RICONOSCIMENTI").
+        b.Button(menu, new ButtonSpec { Name = Names.OptionsButton, LabelName = "OptionsText", Words = Word.Options, X = 286, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        var crediti = b.Button(menu, new ButtonSpec { Name = Names.CreditiButton, LabelName = Names.CreditsText, Words = Word.Credits, X = 572, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
         play.Default = true;
         // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
         // when a run begins. Escape shows it first and quits on the second press.
@@ -108,6 +109,7 @@ internal static class MenuArea
         menuQuit.Cancel = true;
         menuQuit.CancelConfirms = true;
         menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
+        menuQuit.Owner.Add(new ReachableWith { main = play });
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);

@@ -406,6 +406,31 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(expected, path);
     }
 
+    [Theory]
+    // HOME, the account database's home, then the store path (null: none can be found)
+    [InlineData(null, "/home/ada", "/home/ada/.local/share/emberline/store.json")]
+    [InlineData("", "/home/ada", "/home/ada/.local/share/emberline/store.json")]
+    [InlineData("relative", "/home/ada", "/home/ada/.local/share/emberline/store.json")]
+    [InlineData(null, null, null)]
+    [InlineData(null, "", null)]
+    [InlineData(null, "relative/home", null)]
+    public void With_no_home_in_the_environment_the_accounts_home_is_used_and_never_the_current_folder(string? home, string? account, string? expected)
+    {
+        string? path = FileStore.DefaultPathOrNull(name => name == "HOME" ? home : null, () => account);
+        Assert.Equal(expected, path);
+        if (expected is null)
+            Assert.Throws<InvalidOperationException>(() => FileStore.DefaultPath(name => name == "HOME" ? home : null, () => account));
+    }
+
+    [Fact]
+    public void The_accounts_home_is_the_one_the_account_database_names()
+    {
+        string? line = File.ReadAllLines("/etc/passwd").FirstOrDefault(l => l.StartsWith(Environment.UserName + ":", StringComparison.Ordinal));
+        if (line is null)
+            return; // an account from elsewhere (a directory service): nothing here to compare with
+        Assert.Equal(line.Split(':')[5], HomeFolder.AccountHome());
+    }
+
     [Fact]
     public void File_is_a_json_object_of_typed_entries()
     {
