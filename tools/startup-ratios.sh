@@ -11,7 +11,26 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-9}
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+pulse_pid=
+cleanup() {
+  if [ -n "$pulse_pid" ]; then kill "$pulse_pid" 2>/dev/null || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+# Every asset includes the sounds, which are only made for a device: a private PulseAudio with one
+# null sink gives the game one where the machine has no sound card.
+if command -v pulseaudio >/dev/null; then
+  export PULSE_RUNTIME_PATH="$work/pulse" PULSE_STATE_PATH="$work/pulse" XDG_RUNTIME_DIR="$work/xdg"
+  mkdir -p "$PULSE_RUNTIME_PATH" "$XDG_RUNTIME_DIR"
+  chmod 700 "$XDG_RUNTIME_DIR"
+  pulseaudio -D -n --exit-idle-time=-1 --system=false --use-pid-file=true \
+    --load=module-native-protocol-unix --load="module-null-sink sink_name=benchsink" 2>/dev/null || true
+  for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+  pulse_pid=$(cat "$PULSE_RUNTIME_PATH/pid" 2>/dev/null || true)
+else
+  echo "no pulseaudio: the sounds are not made, every asset means the sprites alone" >&2
+fi
 
 dir=${2:-}
 if [ -z "$dir" ]; then
@@ -23,7 +42,7 @@ screen=(xvfb-run -a -s "-screen 0 1280x720x24")
 
 launch() { # label
   rm -f "$work"/store*.json
-  XDG_CACHE_HOME="$work/cache" "${screen[@]}" "${game[@]}" --store "$work/store.json" --seed 5 --mute --stats --frames 120 \
+  XDG_CACHE_HOME="$work/cache" "${screen[@]}" "${game[@]}" --store "$work/store.json" --seed 5 --stats --frames 120 \
     2>/dev/null | sed "s/^/$1 /"
 }
 

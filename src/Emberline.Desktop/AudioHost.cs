@@ -21,16 +21,19 @@ internal sealed unsafe class AudioHost : IDisposable
     private readonly Dictionary<AudioClip, ClipVoice> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly ConcurrentQueue<(AudioClip Clip, float[] Pcm)> _synthesised = new();
+    private readonly SoundPrep? _prepared;
     private readonly List<AudioSource> _gone = new();
     private readonly float[] _chunk = new float[StreamChunk];
     private int _stamp;
 
     private readonly AssetCache _cache;
 
-    public AudioHost(Runtime runtime, bool tryDevice, AssetCache? cache = null)
+    /// <param name="prepared">Sounds already being made since the scene was built; the others are made here.</param>
+    public AudioHost(Runtime runtime, bool tryDevice, AssetCache? cache = null, SoundPrep? prepared = null)
     {
         _runtime = runtime;
         _cache = cache ?? AssetCache.None();
+        _prepared = prepared;
         if (!tryDevice)
             return;
         // Without a sound card ALSA writes some thirty lines of its own while the device is probed, and
@@ -92,12 +95,20 @@ internal sealed unsafe class AudioHost : IDisposable
     // Kept apart from Voice: a lambda there would make the compiler allocate its closure on every call.
     private void Synthesise(AudioClip clip)
     {
+        if (_prepared?.Take(clip) is { } made)
+        {
+            Arrive(clip, made);
+            return;
+        }
         // The last launch of this build made the same samples: read, not synthesised.
         if (_cache.TryGetClip(clip, out var cached))
             _synthesised.Enqueue((clip, cached));
         else
             SynthesiseOnWorker(clip);
     }
+
+    private void Arrive(AudioClip clip, Task<float[]> made) =>
+        made.ContinueWith(t => _synthesised.Enqueue((clip, t.Result)), TaskScheduler.Default);
 
     private void SynthesiseOnWorker(AudioClip clip) => Task.Run(() =>
     {

@@ -76,6 +76,7 @@ internal sealed unsafe class DesktopHost
     private Renderer? _renderer;
     private AssetCache? _cache;
     private FontData? _fontData;
+    private SoundPrep? _sounds;
 
     /// <summary>
     /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
@@ -124,6 +125,9 @@ internal sealed unsafe class DesktopHost
             }
         }
         runtime.Audio.MasterMute = _options.Mute || _playerOptions.Options.Muted;
+        // The first screen's sprites first, then the sounds, then the rest of the sprites.
+        _renderer.BakeFirstScreen(runtime.Scene);
+        _sounds = _options.Mute ? null : SoundPrep.Start(runtime, _cache);
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -274,7 +278,9 @@ internal sealed unsafe class DesktopHost
                 renderer.BakeNew(runtime.Scene);
             }
             audio?.Update(runtime.Paused);
-            if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+            if (uploaded)
+                renderer.UploadFinished();
+            if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded && renderer.AllUploaded)
             {
                 stats.AssetsReady(MsSinceProcessStart());
                 var cache = _cache!;
@@ -338,7 +344,7 @@ internal sealed unsafe class DesktopHost
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
                 // Muted, the device is not even opened.
-                audio = new AudioHost(runtime, tryDevice: !_options.Mute, _cache);
+                audio = new AudioHost(runtime, tryDevice: !_options.Mute, _cache, _sounds);
                 audio.SynthesiseInBackground();
             }
 
