@@ -253,6 +253,8 @@ internal static class MenuArea
         {
             NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal),
             Width = EndArea.MainMenuWidth, Height = image.Height,
+            // Escape shows the way back to the menu and a second one takes it; Enter still replays.
+            Cancel = true, CancelConfirms = true,
         });
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
