@@ -246,6 +246,9 @@ internal static class MenuArea
         o.Image(image.Sprite, EndArea.MainMenuWidth, image.Height, Palette.Paper, image.SortingOrder);
         var normal = Palette.EndMainMenu;
         var button = o.Clickable(normal, EndArea.MainMenuWidth, image.Height);
+        // Escape shows the way back to the menu and a second one takes it; Enter still replays.
+        button.Cancel = true;
+        button.CancelConfirms = true;
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
         b.Text("EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
