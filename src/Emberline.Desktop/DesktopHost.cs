@@ -320,7 +320,7 @@ internal sealed unsafe class DesktopHost
             }
             SaveNotice(runtime, font.Font);
             MuteBadge.Draw(runtime, font.Font);
-            _playerOptions.DrawFrameRate(font.Font, picture);
+            _playerOptions.DrawFrameRate(font.Font, picture, runtime.Audio.MasterMute);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
             {

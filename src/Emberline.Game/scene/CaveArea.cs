@@ -72,8 +72,8 @@ internal static class CaveArea
         // A mouth takes the head only moving its way (the right one heading right, the left one heading
         // left); a touch from any other side turns the head back. An arrow on the side the head must come
         // from points the way in. A child, so it follows the mouth's jumps, growing and shrinking.
-        var arrow = b.Obj(name + "Arrow", entryRight ? -0.66f : 0.66f, 0f, mouth);
-        arrow.Transform.LocalScale = new Vec3(0.34f, 0.34f, 1f);
+        var arrow = b.Obj(name + "Arrow", entryRight ? -0.9f : 0.9f, 0f, mouth);
+        arrow.Transform.LocalScale = new Vec3(0.55f, 0.55f, 1f);
         arrow.Transform.Rotation = entryRight ? 0f : 180f;
         var arrowDrawing = b.Draw(arrow, GameArt.CaveArrow, Rgba.White, Layers.Cave + 1, enabled: false);
         arrow.Add(new Look.ShownWithSprite { source = drawing, target = arrowDrawing, colour = new Rgba(1f, 1f, 1f, 0.9f) });
