@@ -52,7 +52,13 @@ for rid in "${rids[@]}"; do
   if [ "$mode" = native ]; then
     args+=(-p:PublishAot=true -p:StripSymbols=true)
     if [ "$rid" = linux-arm64 ]; then
-      args+=(-p:CppCompilerAndLinker=aarch64-linux-gnu-gcc -p:ObjCopyName=aarch64-linux-gnu-objcopy)
+      # The AOT link passes clang's --target, which a gcc cross compiler refuses: it is the target.
+      mkdir -p "$work/cc"
+      printf '%s\n' '#!/bin/sh' \
+        'for a in "$@"; do shift; case $a in --target=*) ;; *) set -- "$@" "$a" ;; esac; done' \
+        'exec aarch64-linux-gnu-gcc "$@"' >"$work/cc/aarch64-gcc"
+      chmod 755 "$work/cc/aarch64-gcc"
+      args+=("-p:CppCompilerAndLinker=$work/cc/aarch64-gcc" -p:ObjCopyName=aarch64-linux-gnu-objcopy)
     elif ! command -v clang >/dev/null; then
       args+=(-p:CppCompilerAndLinker=gcc)
     fi
