@@ -8,7 +8,8 @@
 # Native (ahead-of-time compiled) where this machine can link for the platform: linux-x64 always
 # (with clang, else gcc), linux-arm64 when an aarch64 cross gcc is installed
 # (apt-get install gcc-aarch64-linux-gnu). The rest, and linux-arm64 without the cross compiler, are
-# ReadyToRun builds: precompiled, with the runtime's JIT for what is not. A build that warns fails.
+# ReadyToRun builds: precompiled and trimmed, with the runtime's JIT for what is not. A build that
+# warns fails.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -63,7 +64,8 @@ for rid in "${rids[@]}"; do
       args+=(-p:CppCompilerAndLinker=gcc)
     fi
   else
-    args+=(-p:PublishReadyToRun=true)
+    # Trimmed as the native build is (the same code, free of trim warnings): a third of the size.
+    args+=(-p:PublishReadyToRun=true -p:PublishTrimmed=true)
   fi
   echo "release: $name ($mode)"
   if ! dotnet publish src/Emberline.Desktop "${args[@]}" >"$work/$rid.log" 2>&1; then
