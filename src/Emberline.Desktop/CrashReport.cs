@@ -125,7 +125,6 @@ internal sealed class CrashReport
 
     private static string HomeFolder(Func<string, string?> environment)
     {
-        string? home = environment("HOME");
-        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+        return Emberline.Engine.HomeFolder.Resolve(environment) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
 }

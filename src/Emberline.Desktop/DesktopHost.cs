@@ -51,15 +51,21 @@ internal sealed unsafe class DesktopHost
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(4);
 
     private InputRecorder? _recorder;
+    private QuickClicks? _quickClicks;
     private float _foodAtStart;
     private bool _shotFailed;
 
-    /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
-    private static HostSettings? OpenSettings(IStore store)
+    /// <summary>
+    /// The host's own settings beside the store; none for a store that is not a file, except the
+    /// autopilot's copy in memory: the player's options (text size, help, volumes) still hold there.
+    /// </summary>
+    private HostSettings? OpenSettings(IStore store)
     {
-        if (store is not FileStore file)
+        string? storePath = store is FileStore file ? file.Path
+            : _options.Autopilot ? Path.GetFullPath(_options.StorePath ?? FileStore.DefaultPath()) : null;
+        if (storePath is null)
             return null;
-        var settings = new HostSettings(HostSettings.PathBeside(file.Path));
+        var settings = new HostSettings(HostSettings.PathBeside(storePath));
         foreach (var line in settings.Messages)
             Console.Error.WriteLine("emberline: window settings: " + line);
         return settings;
@@ -70,6 +76,7 @@ internal sealed unsafe class DesktopHost
     private Renderer? _renderer;
     private AssetCache? _cache;
     private FontData? _fontData;
+    private SoundPrep? _sounds;
 
     /// <summary>
     /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
@@ -118,6 +125,9 @@ internal sealed unsafe class DesktopHost
             }
         }
         runtime.Audio.MasterMute = _options.Mute || _playerOptions.Options.Muted;
+        // The first screen's sprites first, then the sounds, then the rest of the sprites.
+        _renderer.BakeFirstScreen(runtime.Scene);
+        _sounds = _options.Mute ? null : SoundPrep.Start(runtime, _cache);
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -196,6 +206,7 @@ internal sealed unsafe class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         _playerOptions.Followed();
 
+        _quickClicks = QuickClicks.Open();
         var font = new UiFont(_fontData);
         renderer.SetFont(font);
         // The sprites go to the GPU just before the first frame that shows them: a launch behind the
@@ -241,6 +252,9 @@ internal sealed unsafe class DesktopHost
             int steps = _options.Uncapped ? 1 : pacer.Due(target);
             if (_options.Frames is long limit)
                 steps = (int)Math.Min(steps, limit - runtime.FrameCount);
+            // Undrawn frames (a --warp) may have run the whole of --frames already: then the run is over.
+            if (steps <= 0 && _options.Frames is long done && runtime.FrameCount >= done)
+                break;
             if (steps == 0)
                 continue;
             for (int i = 0; i < steps; i++)
@@ -264,7 +278,9 @@ internal sealed unsafe class DesktopHost
                 renderer.BakeNew(runtime.Scene);
             }
             audio?.Update(runtime.Paused);
-            if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded)
+            if (uploaded)
+                renderer.UploadFinished();
+            if (audio is not null && double.IsNaN(stats.AssetsReadyMs) && audio.AllLoaded && renderer.AllUploaded)
             {
                 stats.AssetsReady(MsSinceProcessStart());
                 var cache = _cache!;
@@ -303,7 +319,8 @@ internal sealed unsafe class DesktopHost
                 renderer.Draw(runtime, picture);
             }
             SaveNotice(runtime, font.Font);
-            _playerOptions.DrawFrameRate(font.Font, picture);
+            MuteBadge.Draw(runtime, font.Font);
+            _playerOptions.DrawFrameRate(font.Font, picture, runtime.Audio.MasterMute);
             bool shot = TakeScreenshots(runtime.FrameCount);
             if (_moments.Any)
             {
@@ -327,7 +344,7 @@ internal sealed unsafe class DesktopHost
                 // The device is opened after the first picture: it takes a while to start and nothing
                 // needs it sooner; the music is synthesised on workers and streams in when ready.
                 // Muted, the device is not even opened.
-                audio = new AudioHost(runtime, tryDevice: !_options.Mute, _cache);
+                audio = new AudioHost(runtime, tryDevice: !_options.Mute, _cache, _sounds);
                 audio.SynthesiseInBackground();
             }
 
@@ -349,6 +366,7 @@ internal sealed unsafe class DesktopHost
         }
 
         RememberWindow();
+        _quickClicks?.Dispose();
         // Progress first: a device that hangs on closing must not cost the last save.
         runtime.Shutdown();
         _recorder?.Dispose();
@@ -363,6 +381,7 @@ internal sealed unsafe class DesktopHost
             Console.Out.WriteLine($"seed: {_options.Seed}");
             stats.Print(Console.Out);
             Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, _foodAtStart));
+            Console.Out.WriteLine(OptionsHost.HeadingLine(runtime));
         }
         int code = _shotFailed ? 1 : 0;
         if (runtime.Store is FileStore store && store.Unsaved)
@@ -528,6 +547,15 @@ internal sealed unsafe class DesktopHost
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             runtime.Pointer.Release(x, y);
+            _recorder?.Release(frame, x, y);
+        }
+        // A click too quick for raylib's once-a-frame sample, over the window, counts as one.
+        if (_quickClicks?.Lost(Raylib.IsMouseButtonPressed(MouseButton.Left)) == true && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < screenW && m.Y < screenH)
+        {
+            runtime.Pointer.Press(x, y);
+            runtime.Pointer.Release(x, y);
+            _recorder?.Press(frame, x, y);
             _recorder?.Release(frame, x, y);
         }
     }

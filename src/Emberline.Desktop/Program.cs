@@ -8,6 +8,15 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything else is compiled: compiling the rest loads libraries, each needing a file.
+        if (!OpenFileLimit.Ensure())
+            return 1;
+        return Run(args);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
+    {
         long started = Stopwatch.GetTimestamp();
         // Checked before anything else loads, so the comparison window pays for nothing of ours.
         if (args.Length == 1 && args[0] == "--minimal-window")

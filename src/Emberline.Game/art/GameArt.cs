@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -60,6 +61,10 @@ public static class GameArt
     public static readonly Sprite Food = Make("food", 2.6f, 2.6f, 96, 96, DrawFood);
     public static readonly Sprite BlueCircle = Make("blue-circle", 3.4f, 3.4f, 96, 96, DrawBlueCircle);
     public static readonly Sprite Aura = Make("aura", 4.4f, 4.4f, 96, 96, DrawAura);
+    /// <summary>A double chevron pointing right (+x): the way into a cave mouth.</summary>
+    public static readonly Sprite CaveArrow = Make("cave-arrow", 1f, 1f, 64, 64, DrawCaveArrow);
+    /// <summary>A soft light pill behind the "+100" pop, so its dark figures read on the dark floor.</summary>
+    public static readonly Sprite PopBacking = Make("pop-backing", 3f, 1.5f, 128, 64, DrawPopBacking);
     public static readonly Sprite HundredPoints = Make("hundred-points", 3f, 1.5f, 128, 64, DrawHundredPoints);
     /// <summary>A bottle of the water meter; see the remarks above for why it is drawn in colour.</summary>
     public static readonly Sprite Bottle = Make("bottle", 1f, 2f, 40, 80, DrawBottle);
@@ -90,7 +95,7 @@ public static class GameArt
     public static IReadOnlyList<Sprite> All { get; } =
     [
         SnakeHead, SnakeEyes, SnakeHeadRim, SnakeBody, SnakeBodyRim, SnakeJoint, SnakeJointRim, SnakeTailTip, SnakeTailTipRim,
-        Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
+        Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow, CaveArrow, PopBacking,
         Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, Heart, Spark, Steam, Ring, Vignette, Icon,
         .. EndArt.All, .. FireArt.All,
     ];
@@ -98,14 +103,6 @@ public static class GameArt
     private static readonly Rgba Ember = Palette.Ember;
     private static readonly Rgba EmberHot = Palette.EmberHot;
     private static readonly Rgba Ice = Palette.Ice;
-
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, w, h, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     // The head points along +x; the eyes sprite places its eyes on the same sockets (128 px canvas).
     private const float EyeX = 78f, EyeDy = 22f, EyeR = 13f;
@@ -252,6 +249,22 @@ public static class GameArt
         c.Fill(mouth.Offset(4f), Paint.Radial(cx, cy - 6f, 48f, 48f, (0.7f, Hex(0xFFB15A)), (1f, Hex(0xE0531F))));
         c.Fill(mouth, Paint.Radial(cx, cy + 4f, 44f, 44f, (0f, Hex(0x050304)), (0.6f, Hex(0x0E0708)), (1f, Hex(0x3A1609))));
         c.InnerGlow(mouth, Hex(0xFF6A24), 8f, 0.5f);
+    }
+
+    private static void DrawCaveArrow(SpriteCanvas c)
+    {
+        var near = Shape.Polyline([(10f, 14f), (28f, 32f), (10f, 50f)], 9f);
+        var far = Shape.Polyline([(32f, 14f), (50f, 32f), (32f, 50f)], 9f);
+        var arrow = near.Union(far);
+        c.Glow(arrow, Grey(0f, 0.9f), 6f, 0.8f);
+        c.Fill(arrow, Hex(0xFFE2A8));
+    }
+
+    private static void DrawPopBacking(SpriteCanvas c)
+    {
+        var pill = Shape.RoundedRect(6f, 10f, 122f, 54f, 22f);
+        c.Glow(pill, Hex(0xFFF1D6), 6f, 0.5f);
+        c.Fill(pill, Hex(0xFFF1D6), 0.85f);
     }
 
     private static void DrawCaveShadow(SpriteCanvas c) =>
