@@ -77,6 +77,14 @@ public static class SampleScene
     }
 
     /// <summary>
+    /// True while the launch curtain hides the whole scene: what the player sees of a frame is then
+    /// black alone, so a host may show that before the sprites are ready.
+    /// </summary>
+    public static bool CurtainHidesScene(Runtime runtime) =>
+        runtime.Find(Names.LaunchCurtain) is { ActiveInHierarchy: true } curtain
+        && curtain.Get<Menus.fadingIniziale>() is { HidesScene: true };
+
+    /// <summary>
     /// Grows the tail by <paramref name="segments"/> pieces the way eating does (the template renamed
     /// n + "_" and cloned), a few frames apart, and makes the food uneatable (its trigger off; the food
     /// stays, since the grass looks for it) so it cannot clone numbers already taken. For measurements
