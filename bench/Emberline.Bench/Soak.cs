@@ -14,8 +14,10 @@ namespace Emberline.Bench;
 /// <c>--every</c> frames it prints frames per second, errors logged, managed memory and live scene
 /// objects; it exits 1 on any error logged or any frame with the head outside the walls.
 /// <code>
-/// soak [--frames N per difficulty] [--difficulties 0,1,2,3] [--seed S] [--every N] [--store PATH]
+/// soak [--frames N per difficulty] [--difficulties 0,1,2,3] [--seed S | --seeds S1,S2,...] [--every N] [--store PATH]
 /// </code>
+/// With several seeds every difficulty is played once per seed, the sessions side by side on the
+/// machine's cores (each session is its own game; nothing is shared between them).
 /// With <c>--store</c> the progress goes to a real store file, saved in the background as the desktop
 /// game saves it (for killing the process at odd moments and reading the file back).
 /// </summary>
@@ -29,7 +31,7 @@ public static class Soak
     {
         long frames = 200_000;
         int[] difficulties = [0, 1, 2, 3];
-        ulong seed = 1;
+        ulong[] seeds = [1];
         long every = 100_000;
         string? storePath = null;
         for (int i = 0; i < args.Length; i++)
@@ -42,7 +44,8 @@ public static class Soak
                 {
                     case "--frames": frames = long.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--difficulties": difficulties = Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
-                    case "--seed": seed = ulong.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seed": seeds = [ulong.Parse(Next(), CultureInfo.InvariantCulture)]; break;
+                    case "--seeds": seeds = Next().Split(',').Select(s => ulong.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                     case "--every": every = long.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--store": storePath = Next(); break;
                     default: throw new ArgumentException($"unknown option {a}");
@@ -51,19 +54,29 @@ public static class Soak
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
                 Console.Error.WriteLine($"soak: {e.Message}");
-                Console.Error.WriteLine("usage: soak [--frames N] [--difficulties 0,1,2,3] [--seed S] [--every N] [--store PATH]");
+                Console.Error.WriteLine("usage: soak [--frames N] [--difficulties 0,1,2,3] [--seed S | --seeds S1,S2,...] [--every N] [--store PATH]");
                 return 2;
             }
         }
-        if (frames < 1 || every < 1 || difficulties.Any(d => d is < 0 or > 3))
+        if (frames < 1 || every < 1 || seeds.Length == 0 || difficulties.Any(d => d is < 0 or > 3))
         {
             Console.Error.WriteLine("soak: --frames and --every must be at least 1, difficulties 0 to 3");
             return 2;
         }
+        if (storePath is not null && seeds.Length > 1)
+        {
+            Console.Error.WriteLine("soak: --store takes one seed (sessions side by side would share the file)");
+            return 2;
+        }
 
-        bool failed = false;
-        foreach (int d in difficulties)
-            failed |= !new Session(d, seed + (ulong)d * 1_000_003UL, frames, every, storePath).Run();
+        var sessions = seeds.SelectMany(seed => difficulties.Select(d => (d, seed))).ToArray();
+        int failures = 0;
+        Parallel.ForEach(sessions, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, s =>
+        {
+            if (!new Session(s.d, s.seed + (ulong)s.d * 1_000_003UL, frames, every, storePath).Run())
+                Interlocked.Increment(ref failures);
+        });
+        bool failed = failures > 0;
         Console.Out.WriteLine(failed ? "soak: FAILED" : "soak: passed");
         return failed ? 1 : 0;
     }
@@ -129,20 +142,21 @@ public static class Soak
                     blockStart = f;
                     blockSeconds = now;
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"soak: difficulty {difficulty}: frame {f}: {fps:F0} frames/s, errors {_errors}, head outside {_outside}, managed {Memory(false) / 1048576.0:F1} MB, scene objects {_game.Scene.Objects.Count}, log lines kept {_game.Log.Lines.Count}, runs {_runs}"));
+                        $"soak: difficulty {difficulty} (seed {seed}): frame {f}: {fps:F0} frames/s, errors {_errors}, head outside {_outside}, managed {Memory(false) / 1048576.0:F1} MB, scene objects {_game.Scene.Objects.Count}, log lines kept {_game.Log.Lines.Count}, runs {_runs}"));
                 }
             }
 
             if (_store is FileStore file)
                 file.Close();
             long memoryEnd = Memory(collect: true);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"soak: difficulty {difficulty} (seed {seed}): {frames} frames in {clock.Elapsed.TotalSeconds:F1} s, errors logged {_errors}, frames with the head outside the walls {_outside}, runs {_runs} ({_replays} by the replay button, {_fresh} afresh), managed memory after a collection {memoryStart / 1048576.0:F1} MB at start, {memoryEnd / 1048576.0:F1} MB at end"));
+            // One write for the whole summary, so sessions side by side do not interleave their lines.
+            var summary = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture,
+                $"soak: difficulty {difficulty} (seed {seed}): {frames} frames in {clock.Elapsed.TotalSeconds:F1} s, errors logged {_errors}, frames with the head outside the walls {_outside}, runs {_runs} ({_replays} by the replay button, {_fresh} afresh), managed memory of the process after a collection {memoryStart / 1048576.0:F1} MB at start, {memoryEnd / 1048576.0:F1} MB at end"));
             foreach (var e in _firstErrors)
-                Console.Out.WriteLine("soak:   error: " + e);
-
+                summary.Append("\nsoak:   error: ").Append(e);
             if (_firstOutside is not null)
-                Console.Out.WriteLine("soak:   first head outside: " + _firstOutside);
+                summary.Append("\nsoak:   first head outside: ").Append(_firstOutside);
+            Console.Out.WriteLine(summary.ToString());
             return _errors == 0 && _outside == 0;
         }
 

@@ -41,7 +41,8 @@ internal sealed unsafe class AudioHost : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            Console.Error.WriteLine("emberline: no audio device: running silent");
+            // A machine without sound is no trouble: the log says so, the console stays quiet.
+            runtime.Log.Info("no audio device: running silent");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);

@@ -8,6 +8,9 @@ namespace Emberline.Desktop;
 /// <summary>The command line: what each switch means, and the checks that turn bad values into one clear message.</summary>
 internal static class CommandLine
 {
+    /// <summary>Where the log is, as the help says it.</summary>
+    internal const string LogPlace = "$XDG_STATE_HOME/emberline/" + LogFile.Name + " (else ~/.local/state/emberline/" + LogFile.Name + ")";
+
     public const int BadUsage = 2;
 
     /// <summary>
@@ -40,6 +43,7 @@ internal static class CommandLine
         var input = new Option<string>("--input") { Description = "Replay a script of timed key presses and pointer events (format above).", HelpName = "PATH" };
         var record = new Option<string>("--record") { Description = "Write this session's input to PATH as an --input script (with its seed), to replay it exactly.", HelpName = "PATH" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound (the game behaves the same)." };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the console too (the log itself is always written to " + LogPlace + ")." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line." };
         var width = new Option<int>("--width")
         {
@@ -119,11 +123,18 @@ internal static class CommandLine
                 r.AddError($"--record: {problem}.");
         });
 
-        var root = new RootCommand("Emberline: a snake arcade game.\n\n" + InputScript.FormatHelp)
+        var root = new RootCommand("Emberline: a snake arcade game.\n\nThe log of each session goes to " + LogPlace
+            + " (the last " + LogFile.KeptRuns.ToString(CultureInfo.InvariantCulture) + " sessions are kept); warnings and errors also reach the console.\n\n" + InputScript.FormatHelp)
         {
-            store, seed, fullscreen, quick, frames, screenshot, input, record, mute, stats, width, height, demo,
+            store, seed, fullscreen, quick, frames, screenshot, input, record, mute, verbose, stats, width, height, demo,
             uncapped, autopilot, warp, noEffects, effectsStorm, tail, careless, shotWhen,
         };
+
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+                version.Action = new PrintVersion();
+        }
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -181,6 +192,7 @@ internal static class CommandLine
             Input = script,
             Mute = result.GetValue(mute),
             Stats = result.GetValue(stats),
+            Verbose = result.GetValue(verbose),
             SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Width = result.GetValue(width),
             Height = result.GetValue(height),
@@ -233,6 +245,16 @@ internal static class CommandLine
         {
             value = default;
             return false;
+        }
+    }
+
+    /// <summary>--version says the game's version and build as <see cref="BuildInfo"/> words them.</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.Line);
+            return 0;
         }
     }
 

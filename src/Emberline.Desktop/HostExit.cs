@@ -30,6 +30,7 @@ internal static class HostExit
         {
             Console.Out.WriteLine($"seed: {startUp.Options.Seed}");
             stats.Print(Console.Out);
+            Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, startUp.FoodAtStart));
         }
         bool kept = ProgressKept(runtime.Store);
         int code = pictures.Failed || !kept ? 1 : 0;

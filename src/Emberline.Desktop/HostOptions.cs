@@ -20,6 +20,8 @@ internal sealed record HostOptions
     public InputScript? Input { get; init; }
     public bool Mute { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Every log line on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>The size came from the command line (else the remembered window size is used).</summary>
     public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;

@@ -14,6 +14,25 @@ internal static class Program
             return MinimalWindow();
         if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
             return MinimalLoop(loopFrames);
+        if (args is ["--version"])
+        {
+            Console.Out.WriteLine(BuildInfo.Line);
+            return 0;
+        }
+
+        var crash = CrashReport.Install(Environment.GetEnvironmentVariable);
+        try
+        {
+            return Play(args, started);
+        }
+        catch (Exception e)
+        {
+            return crash.Report(e);
+        }
+    }
+
+    private static int Play(string[] args, long started)
+    {
 
         if (DisplayProbe.Problem() is { } noDisplay)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Raylib_cs;
 
 namespace Emberline.Desktop;
@@ -12,8 +13,8 @@ internal static class SaveNotice
         if (runtime.Store is not FileStore { Unsaved: true } store)
             return;
         string text = store.Status == StoreStatus.Locked
-            ? "Progress is not being saved: another Emberline is using the save file."
-            : "Progress is not being saved: the save file cannot be written.";
+            ? Words.Of(runtime)[Word.SaveBlocked]
+            : Words.Of(runtime)[Word.SaveFailed];
         float size = Math.Max(12, Raylib.GetRenderHeight() / 45);
         var extent = Raylib.MeasureTextEx(font, text, size, 0f);
         float y = Raylib.GetRenderHeight() - size - 10;

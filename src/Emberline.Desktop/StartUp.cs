@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Emberline.Engine;
 using Emberline.Game.Autopilot;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;
@@ -35,15 +36,13 @@ internal sealed unsafe class StartUp
     public HostSettings? Settings { get; private set; }
     public InputRecorder? Recorder { get; private set; }
 
+    /// <summary>The food eaten before this session, for the session's own count in --stats.</summary>
+    public float FoodAtStart { get; private set; }
+
     private Runtime? _runtime;
     private Renderer? _renderer;
     private AssetCache? _cache;
-
-    /// <summary>The save store behind one factory, so the file-backed store drops in with a one-line change.</summary>
-    // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
-    // does not allocate in the frame that writes it.
-    // The store is held exclusively: a second game on the same file plays, but saves nothing over the first.
-    internal static IStore OpenStore(string? path) => new FileStore(path, exclusive: true) { BackgroundWrites = true };
+    private HostLog _log = null!;
 
     /// <summary>
     /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
@@ -51,17 +50,21 @@ internal sealed unsafe class StartUp
     /// </summary>
     public void Prepare()
     {
+        _log = HostLog.Open(Environment.GetEnvironmentVariable, _options.Verbose, Console.Error);
+        _log.Line(BuildInfo.LogLine);
         var fontSearch = new FontLocator();
         // The last launch's sprites are read while the window opens; the sounds follow on a worker.
         _cache = AssetCache.Open(Environment.GetEnvironmentVariable);
         _renderer = new Renderer(_cache);
-        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = OpenStore(_options.StorePath) });
+        var runtime = new Runtime(new RuntimeOptions { Seed = _options.Seed, Store = SessionStore.Open(_options) });
+        FoodAtStart = runtime.Store.GetFloat(StoreKeys.FoodEaten);
         if (_options.RecordPath is { } recordPath)
             Recorder = InputRecorder.Open(recordPath, _options.Seed, _options.Quick);
-        // The log reaches the console: what the store said while opening, then every later line.
+        // The log reaches its file (and trouble the console): what the store said while opening, then every later line.
+        var log = _log;
         foreach (var line in runtime.Log.Lines)
-            Console.Error.WriteLine("emberline: " + line);
-        runtime.Log.Echo = static line => Console.Error.WriteLine("emberline: " + line);
+            log.Line(line);
+        runtime.Log.Echo = log.Line;
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -139,28 +142,12 @@ internal sealed unsafe class StartUp
             var scratch = SampleScene.StartHeadless(new HeadlessOptions { Seed = _options.Seed, Store = new MemoryStore(), QuickStart = _options.Quick });
             scratch.Pointer.MoveTo(1f, 1f);
             scratch.Step(3);
-            CompileHost();
+            JitWarmUp.CompileHost();
         }
         catch (Exception e)
         {
             // Only a head start; the real frame compiles whatever this missed.
             Console.Error.WriteLine($"emberline: warm-up skipped: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    private static void CompileHost()
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
-            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var type in typeof(StartUp).Assembly.GetTypes())
-        {
-            if (type.IsGenericTypeDefinition || type.IsInterface)
-                continue;
-            foreach (var method in type.GetMethods(all))
-            {
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            }
         }
     }
 

@@ -1,3 +1,7 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace Emberline.Engine;
 
 /// <summary>
@@ -19,7 +23,12 @@ namespace Emberline.Engine;
 /// One frame runs: clock and input, UI events, due starts, the contact pass, updates, then end of frame
 /// (destroys, scene load, store flush). A hook that throws is logged and the rest of it skipped.
 /// Objects and behaviours created during a frame join at the next frame.
+///
+/// A clone is made through the behaviour type's public parameterless constructor and takes its public
+/// fields: the annotation below keeps both on every behaviour type, so cloning works just the same in
+/// a trimmed, ahead-of-time compiled build.
 /// </summary>
+[DynamicallyAccessedMembers(Cloned)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -31,6 +40,10 @@ public abstract class Behaviour : Component
     }
 
     internal bool Started;
+
+    /// <summary>What cloning needs of every behaviour type.</summary>
+    internal const DynamicallyAccessedMemberTypes Cloned =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields;
 
     public virtual void Start() { }
     public virtual void Update() { }
@@ -63,12 +76,28 @@ public abstract class Behaviour : Component
         return fresh;
     }
 
-    /// <summary>Copies public instance fields after the whole subtree exists, so references can be remapped.</summary>
+    /// <summary>
+    /// Copies public instance fields after the whole subtree exists, so references can be remapped. A
+    /// list is the behaviour's own: the clone's list (from its field initialiser) is filled with the
+    /// template's items, so the two never share one.
+    /// </summary>
     internal void CopyPublicFieldsTo(Behaviour fresh, CloneMap map)
     {
         foreach (var field in PublicFieldCache.For(GetType()))
         {
             object? value = field.GetValue(this);
+            if (value is IList list && CloneMap.IsList(list))
+            {
+                if (field.GetValue(fresh) is not IList own || ReferenceEquals(own, list) || own.GetType() != list.GetType())
+                {
+                    throw new InvalidOperationException(
+                        $"Clone: {GetType().Name}.{field.Name} is a list a new {GetType().Name} does not make for itself; give the field an initialiser.");
+                }
+                own.Clear();
+                foreach (var item in list)
+                    own.Add(map.Remap(item));
+                continue;
+            }
             field.SetValue(fresh, map.Remap(value));
         }
     }
@@ -76,10 +105,13 @@ public abstract class Behaviour : Component
 
 internal static class PublicFieldCache
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
-    public static System.Reflection.FieldInfo[] For(Type type) => Cache.GetOrAdd(type, static t =>
-        t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
-            .Where(f => !f.IsInitOnly)
-            .ToArray());
+    public static FieldInfo[] For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var fields))
+            return fields;
+        fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray();
+        return Cache.GetOrAdd(type, fields);
+    }
 }

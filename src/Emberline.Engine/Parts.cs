@@ -120,6 +120,20 @@ public sealed class Button : Component
     public bool Interactable = true;
     /// <summary>The "back" button of its screen: Escape presses it while it can be reached.</summary>
     public bool Cancel;
+    /// <summary>
+    /// With <see cref="Cancel"/>: the first Escape only moves the focus here and shows it, a second one
+    /// (the focus still here) presses it. For a way out that should not be taken by one stray key.
+    /// </summary>
+    public bool CancelConfirms;
+    /// <summary>
+    /// The button its screen offers first: until the keyboard has chosen another, Enter and Space press
+    /// it and the first arrow shows the focus on it.
+    /// </summary>
+    public bool Default;
+    /// <summary>Its own keys press it even while the focus shown is on another button.</summary>
+    public bool KeysWin;
+    /// <summary>False for a button only the pointer presses: the keyboard's focus passes over it.</summary>
+    public bool Focusable = true;
     public Rgba NormalColor = Rgba.White;
     /// <summary>Tint while the pointer is over the button (null: <see cref="NormalColor"/>).</summary>
     public Rgba? HighlightedColor;
@@ -151,7 +165,8 @@ public sealed class Button : Component
     {
         var b = new Button
         {
-            Interactable = Interactable, Cancel = Cancel, NormalColor = NormalColor, HighlightedColor = HighlightedColor,
+            Interactable = Interactable, Cancel = Cancel, CancelConfirms = CancelConfirms, Default = Default, KeysWin = KeysWin, Focusable = Focusable,
+            NormalColor = NormalColor, HighlightedColor = HighlightedColor,
             PressedColor = PressedColor, Width = Width, Height = Height,
         };
         b._onClick.AddRange(_onClick);

@@ -66,6 +66,7 @@ public sealed class Runtime
     public SceneLoader Scenes { get; } = new();
     public TextResources Resources { get; } = new();
     public ContactSystem Contacts { get; } = new();
+    public ServiceSet Services { get; } = new();
 
     public double FrameSeconds { get; }
     /// <summary>Frames run so far, paused ones included (input scripts and screenshots count these).</summary>
@@ -93,6 +94,8 @@ public sealed class Runtime
     public SceneObject? UiPressed => _ui.Pressed;
     /// <summary>The button the keyboard focus is on, while the keyboard is in use; else null.</summary>
     public Button? UiFocused => _ui.Focused;
+    /// <summary>A screen opens anew (a pause card shown again): the keyboard focus starts on its first choice.</summary>
+    public void ForgetFocus() => _ui.ForgetFocus();
     /// <summary>Whether a button can be reached now: active, interactable and with nothing over its centre.</summary>
     public bool UiReachable(Button button) => _ui.Reachable(button);
 

@@ -276,6 +276,10 @@ internal sealed class CloneMap
     public readonly Dictionary<Component, Component> Components = new();
     public readonly List<(Behaviour From, Behaviour To)> Behaviours = new();
 
+    /// <summary>A <c>List&lt;T&gt;</c>: copied item by item into the clone's own list (see <see cref="Behaviour.CopyPublicFieldsTo"/>).</summary>
+    public static bool IsList(System.Collections.IList list) =>
+        list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>);
+
     public object? Remap(object? value)
     {
         switch (value)
@@ -299,15 +303,6 @@ internal sealed class CloneMap
                             copyArray.SetValue(Remap(copyArray.GetValue(i)), i);
                     }
                     return copyArray;
-                }
-            case System.Collections.IList list when list.GetType().IsGenericType
-                && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                {
-                    // Lists too: a template and its clone sharing one list would see each other's edits.
-                    var copyList = (System.Collections.IList)Activator.CreateInstance(list.GetType(), list.Count)!;
-                    foreach (var item in list)
-                        copyList.Add(Remap(item));
-                    return copyList;
                 }
             default:
                 return value;

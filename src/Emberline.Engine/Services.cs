@@ -68,3 +68,17 @@ public sealed class SceneLoader
     internal Action<Runtime> Builder(string name) =>
         _builders.TryGetValue(name, out var b) ? b : throw new InvalidOperationException($"No scene named \"{name}\" is registered.");
 }
+
+/// <summary>
+/// One object per type that the game hangs on its runtime and finds again from any behaviour (the
+/// game's words, say). Set once at install; a scene load keeps them, since they belong to the game.
+/// </summary>
+public sealed class ServiceSet
+{
+    private readonly Dictionary<Type, object> _items = new();
+
+    public void Set<T>(T item) where T : class => _items[typeof(T)] = item;
+
+    /// <summary>The object of type <typeparamref name="T"/>, or null when none was set.</summary>
+    public T? Get<T>() where T : class => _items.TryGetValue(typeof(T), out var o) ? (T)o : null;
+}

@@ -124,7 +124,7 @@ internal sealed class UiEvents
 
         // A button with keys of its own takes them at once, unless the visible focus is on another
         // button and the key is Enter or Space: then the player meant the focused one.
-        if (ByOwnKey(input) is { } keyed && !(press && FocusVisible && current is not null && current != keyed))
+        if (ByOwnKey(input) is { } keyed && (keyed.KeysWin || !(press && FocusVisible && current is not null && current != keyed)))
         {
             var keys = keyed.Keys;
             for (int k = 0; k < keys.Count; k++)
@@ -138,7 +138,10 @@ internal sealed class UiEvents
         if (escape && TopmostCancel() is { } cancel)
         {
             input.Consume(Key.Escape);
-            Press(cancel);
+            if (cancel.CancelConfirms && !(FocusVisible && current == cancel))
+                Focus(cancel);
+            else
+                Press(cancel);
             return;
         }
 
@@ -148,6 +151,12 @@ internal sealed class UiEvents
             input.Consume(Key.Space);
             if (current is not null && FocusVisible)
                 Press(current);
+            else if (current is null && DefaultButton() is { } first)
+            {
+                // The screen's first choice holds the focus from the start: the first Enter presses it.
+                Focus(first);
+                Press(first);
+            }
             else
                 Focus(current ?? _reachable[0]);
             return;
@@ -163,7 +172,7 @@ internal sealed class UiEvents
         if (current is null || !FocusVisible)
         {
             // The first navigation key only shows where the focus is.
-            Focus(current ?? _reachable[0]);
+            Focus(current ?? DefaultButton() ?? _reachable[0]);
             return;
         }
         if (tab)
@@ -234,6 +243,21 @@ internal sealed class UiEvents
         return found;
     }
 
+    /// <summary>The topmost reachable button its screen offers first, or null.</summary>
+    private Button? DefaultButton()
+    {
+        Button? found = null;
+        foreach (var b in _reachable)
+        {
+            if (b.Default)
+                found = b;
+        }
+        return found;
+    }
+
+    /// <summary>A screen that opens anew: the focus goes back to its first choice.</summary>
+    public void ForgetFocus() => _focused = null;
+
     private Button? TopmostCancel()
     {
         Button? found = null;
@@ -252,7 +276,7 @@ internal sealed class UiEvents
         var order = _runtime.Scene.HierarchyOrder;
         for (int i = 0; i < order.Count; i++)
         {
-            if (order[i].Get<Button>() is { } b && Reachable(b))
+            if (order[i].Get<Button>() is { Focusable: true } b && Reachable(b))
                 _reachable.Add(b);
         }
     }

@@ -173,6 +173,12 @@ public sealed class CavaSpawning : Behaviour
         Find(Names.NRound)!.Require<TextLabel>().Text = Fmt.F(nRound);
         settet = false;
         Owner.Require<SpriteRenderer>().Enabled = false;
+        // The round bar waits empty for the next run's first round, not at the fill the last run left.
+        if (Find(Names.Caricamento) is { } bar)
+        {
+            bar.Transform.LocalScale = new Vec3(0f, 0.2f, 0f);
+            bar.Transform.LocalPosition = new Vec3(-50f, 37.3f, 0f);
+        }
 
         if (Find(Names.Ombra1) is not null)
         {

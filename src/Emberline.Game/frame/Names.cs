@@ -76,6 +76,8 @@ public static class Names
     public const string Din = "Din";
     public const string PlaySound = "PlaySound";
     public const string Plin = "Plin";
+    /// <summary>The low tick of a locked colour pressed.</summary>
+    public const string LockedSound = "LockedTick";
 
     // User interface.
     public const string HighScoreText = "HighScoreText";
@@ -156,8 +158,12 @@ public static class Names
     public const string EndMainMenuButton = "EndMainMenuButton";
     /// <summary>The pause overlay's Quit: the host closes the game.</summary>
     public const string QuitButton = "QuitButton";
+    /// <summary>The main menu's Quit.</summary>
+    public const string MenuQuitButton = "MenuQuitButton";
     /// <summary>The colour buttons, in the order the colour choice shows them; each cover carries the same name.</summary>
     public static readonly string[] Colours = ["Red", "Green", "Blue", "Yellow", "White", "Black"];
+    /// <summary>The colour open from the first launch (no unlock key).</summary>
+    public const string FreeColour = "Green";
 
     // Settings and information panels (the menu buttons that open them are the menu's).
     public const string SettingPanel = "SettingPanel";

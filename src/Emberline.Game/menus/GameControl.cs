@@ -39,7 +39,7 @@ public sealed class GameControl : Behaviour
         }
         if (Store.GetFloat(StoreKeys.FlamesOut) >= 100f)
             Store.SetFloat(StoreKeys.UnlockRed, 0f);
-        FoodRules().highscore = CurrentBest();
+        FoodRules().LoadBest(CurrentBest());
         if (Store.GetFloat(StoreKeys.Scores(3)) >= 3500f)
             Store.SetFloat(StoreKeys.UnlockWhite, 0f);
         Store.SetInt(StoreKeys.RunFlames, 0);
@@ -69,7 +69,7 @@ public sealed class GameControl : Behaviour
         Snake!.Require<Snake.player>().Enabled = true;
         Clone!.SetActive(true);
         GamePanel!.SetActive(true);
-        FoodRules().highscore = CurrentBest();
+        FoodRules().LoadBest(CurrentBest());
         Required.Sound(Runtime, Names.MenuMusic).Stop();
         BackgroundSound!.Require<AudioSource>().Play();
         Panel!.SetActive(false);

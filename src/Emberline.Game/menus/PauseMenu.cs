@@ -24,6 +24,8 @@ public sealed class PauseMenu : Behaviour
         Runtime.PauseRequested = false;
         if (asked && InRun())
         {
+            // Each showing offers Resume first, wherever the keyboard left the focus last time.
+            Runtime.ForgetFocus();
             overlay!.SetActive(true);
             Runtime.Paused = true;
         }

@@ -2,9 +2,16 @@ using Emberline.Engine;
 
 namespace Emberline.Game.Menus;
 
-/// <summary>The pause overlay's Quit: asks the host to close the game (the store is saved on the way out).</summary>
+/// <summary>
+/// Quit, on the main menu and on the pause overlay: the progress is saved at once, as closing the
+/// window saves it, and the host is asked to close the game.
+/// </summary>
 public sealed class QuitButton : Behaviour
 {
     /// <summary>Bound to the Quit button's click.</summary>
-    public void quit() => Runtime.QuitRequested = true;
+    public void quit()
+    {
+        Store.Flush();
+        Runtime.QuitRequested = true;
+    }
 }

@@ -34,7 +34,7 @@ internal static class SettingsTable
     public static readonly string[] EffectSounds =
     [
         Names.Din, Names.PopSound, Names.PsciuSound, Names.MuroSound, Names.StishSound, Names.EndSound,
-        Names.ErbaSound, Names.FuuuuSound, Names.ShhhhSound, Names.PlaySound, Names.Plin,
+        Names.ErbaSound, Names.FuuuuSound, Names.ShhhhSound, Names.PlaySound, Names.Plin, Names.LockedSound,
         .. Enumerable.Range(1, 8).Select(k => Names.NotaPrefix + Fmt.I(k)),
         Names.Fischiettio, Names.LevelupSound,
     ];

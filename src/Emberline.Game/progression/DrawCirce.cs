@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Banner = Emberline.Game.Progression.levelup;
 
@@ -281,7 +282,7 @@ public sealed class DrawCirce : Behaviour
     }
 
     private void ShowLevel() =>
-        textLevel!.Text = "Livello " + Fmt.I(level) + "\n\n\n" + Fmt.F(puntiExp) + "/" + Fmt.I(8 * puntiExpMax);
+        textLevel!.Text = Words.Of(Runtime)[Word.Level] + Fmt.I(level) + "\n\n\n" + Fmt.F(puntiExp) + "/" + Fmt.I(8 * puntiExpMax);
 
     /// <summary>A fresh clone of the container template under the holder "Exp1", still named "Exp(Clone)".</summary>
     private SceneObject NewContainer()

@@ -37,10 +37,16 @@ public sealed class EndPanelC : Behaviour
             cave.Require<CavaSpawning>().Enabled = false;
 
         // The point the next segment attaches to goes back to the lead follower, whose tail is about to go.
+        // Without it the run still ends: a game over that stopped here would be tried again every frame
+        // and the run would never finish.
         var lead = Need(Names.LeadFollower);
-        var attacco = Need(Names.Attacco);
-        attacco.Transform.SetParent(lead.Transform, keepWorld: true);
-        attacco.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        if (Find(Names.Attacco) is { } attacco)
+        {
+            attacco.Transform.SetParent(lead.Transform, keepWorld: true);
+            attacco.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        }
+        else
+            Log.Error($"EndPanelC: no active object named \"{Names.Attacco}\"; the run ends without it");
 
         Need(Names.Snake).Require<player>().Enabled = false;
         lead.Require<Chase>().Enabled = false;
@@ -51,7 +57,12 @@ public sealed class EndPanelC : Behaviour
         for (int k = n; k >= 1; k--)
         {
             if (Find(Fmt.I(k) + Names.SegmentSuffix)?.Get<Chase2>() is { } segment)
+            {
+                // A hurt that ended the run would otherwise leave its red flash up for the whole end
+                // screen: its deadline runs in the frame hook switched off here.
+                segment.EndFlash();
                 segment.Enabled = false;
+            }
         }
 
         EndPanel!.SetActive(true);

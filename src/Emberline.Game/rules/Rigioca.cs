@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 using Emberline.Game.Snake;
@@ -79,9 +80,10 @@ public sealed class Rigioca : Behaviour
     private void ShowScore(food f)
     {
         string key = BestKey();
-        if (f.count > f.highscore)
+        // Above the best the run began with: a combo that raised the best as the run ended is a new best too.
+        if (f.count > f.highscore || f.count > f.bestAtStart)
         {
-            score2!.Text = "NEW HIGHSCORE!!!\n\n" + Fmt.F(scoreFittizio);
+            score2!.Text = Words.Of(Runtime)[Word.NewHighscore] + Fmt.F(scoreFittizio);
             // The stored best follows the count-up, never below what it was.
             float shown = scoreFittizio / 100f;
             if (shown > Store.GetFloat(key))
@@ -93,7 +95,7 @@ public sealed class Rigioca : Behaviour
             // first showing saved it on start; a later showing, after a replay, would lose it.
             if (f.highscore > Store.GetFloat(key))
                 Store.SetFloat(key, f.highscore);
-            score2!.Text = "HIGHSCORE\n" + Fmt.F(Store.GetFloat(key) * 100f) + "\nSCORE\n" + Fmt.F(scoreFittizio);
+            score2!.Text = Words.Of(Runtime)[Word.Highscore] + Fmt.F(Store.GetFloat(key) * 100f) + Words.Of(Runtime)[Word.ScoreLine] + Fmt.F(scoreFittizio);
         }
     }
 
@@ -108,6 +110,14 @@ public sealed class Rigioca : Behaviour
         marker.Transform.LocalPosition = new Vec3(100f, 0f, 0f);
         marker.Transform.SetParent(Snake!.Transform, keepWorld: true);
         marker.Name = Names.FirstMarker;
+        // So does the attachment point. The game over handed it to the lead follower, but a segment
+        // grown in the run's last frame attaches a frame after that and takes it over; destroyed with
+        // that segment, it would leave the next run's segments and game over nothing to attach to.
+        if (Find(Names.Attacco) is { } attacco && attacco.Transform.Parent != Clone!.Transform)
+        {
+            attacco.Transform.SetParent(Clone.Transform, keepWorld: true);
+            attacco.Transform.LocalPosition = new Vec3(0f, 0f, 0f);
+        }
 
         for (int k = n; k >= 1; k--)
         {
@@ -121,7 +131,7 @@ public sealed class Rigioca : Behaviour
         PanelStatsB = false;
         PanelStats!.SetActive(false);
 
-        Need(Names.HighScoreText).Require<TextLabel>().Text = "Best Score: " + Fmt.F(Store.GetFloat(BestKey()) * 100f);
+        Need(Names.HighScoreText).Require<TextLabel>().Text = Words.Of(Runtime)[Word.BestScore] + Fmt.F(Store.GetFloat(BestKey()) * 100f);
 
         Need(Names.PlaySound).Require<AudioSource>().Play();
         if (Find(Names.CavaRight) is { } cave)

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 
@@ -203,7 +204,7 @@ public sealed class TestaScript : Behaviour
             food.count += combomoltiplicatore;
             if (food.count > food.highscore)
                 food.highscore = food.count;
-            Need(Names.Score).Require<TextLabel>().Text = "Score:" + Fmt.F(food.count * 100f);
+            Need(Names.Score).Require<TextLabel>().Text = Words.Of(Runtime)[Word.Score] + Fmt.F(food.count * 100f);
             collisione = false;
         }
 

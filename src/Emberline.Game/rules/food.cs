@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
 
@@ -29,6 +30,11 @@ public sealed class food : Behaviour
     public AudioSource? pop;
     /// <summary>Best score of the chosen difficulty, in food units.</summary>
     public float highscore;
+    /// <summary>
+    /// The best as the run began. A combo raises <see cref="highscore"/> with the score as it goes, so a
+    /// run that ends on one has a score equal to the best, not above it: this says it was a new best.
+    /// </summary>
+    internal float bestAtStart;
     internal float SpawnCaverneAPunteggio = 5f;
     internal float zwater;
     internal bool respawned = true;
@@ -82,7 +88,7 @@ public sealed class food : Behaviour
         Owner.Name = Names.Food;
 
         string bestKey = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
-        highscore = Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f;
+        LoadBest(Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f);
 
         SpriteOf(centoPunti, "centoPunti").Color = Rgba.Clear;
 
@@ -141,7 +147,7 @@ public sealed class food : Behaviour
         template.Name = Fmt.F(ncoda) + "_";
         Clone(template);
 
-        score!.Text = "Score:" + Fmt.F(count * 100f);
+        score!.Text = Words.Of(Runtime)[Word.Score] + Fmt.F(count * 100f);
 
         Store.SetFloat(StoreKeys.FoodEaten, Store.GetFloat(StoreKeys.FoodEaten) + 1f);
 
@@ -189,7 +195,7 @@ public sealed class food : Behaviour
         SpriteOf(Owner, Owner.Name).Color = new Rgba(1f, 1f, 1f, 1f);
         ycentopunti = -0.5f;
 
-        score!.Text = "Score:" + Fmt.F(count * 100f);
+        score!.Text = Words.Of(Runtime)[Word.Score] + Fmt.F(count * 100f);
 
         if (Find(Fmt.I(1) + Names.BottleSuffix) is not null)
         {
@@ -202,7 +208,14 @@ public sealed class food : Behaviour
         SpawnCaverneAPunteggio2 = false;
 
         string bestKey = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
-        highscore = Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f;
+        LoadBest(Store.HasKey(bestKey) ? Store.GetFloat(bestKey) : 0f);
+    }
+
+    /// <summary>The stored best of the difficulty, for the run about to begin.</summary>
+    internal void LoadBest(float best)
+    {
+        highscore = best;
+        bestAtStart = best;
     }
 
     private void bottiglie()

@@ -31,6 +31,7 @@ internal static class AudioArea
         Add(b, holder, Names.Din, GameSounds.Din);
         Add(b, holder, Names.PlaySound, GameSounds.Play);
         Add(b, holder, Names.Plin, GameSounds.Plin);
+        Add(b, holder, Names.LockedSound, GameSounds.Locked);
     }
 
     private static void Add(SceneBuilder b, SceneObject holder, string name, AudioClip clip, bool loop = false, float volume = 1f) =>

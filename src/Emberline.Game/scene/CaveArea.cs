@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
@@ -45,7 +46,7 @@ internal static class CaveArea
 
         // "ROUND n" at the left end of the round bar, just under the score row.
         float roundX = -50f * HudArea.WorldToCanvas - 16f, roundY = BarY * HudArea.WorldToCanvas;
-        b.Label("RoundCaption", b.Hud, roundX - 34f, roundY, "ROUND", HudArea.CaptionSize, TextAlign.Right, Palette.EmberHot);
+        b.Label("RoundCaption", b.Hud, roundX - 34f, roundY, Word.Round, HudArea.CaptionSize, TextAlign.Right, Palette.EmberHot);
         b.Label(Names.NRound, b.Hud, roundX - 24f, roundY, "1", HudArea.CaptionSize, TextAlign.Left, Palette.Text);
 
         // Parked far below the arena, where nothing else has a trigger.

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
@@ -53,22 +54,22 @@ internal static class EndArea
         // The frozen arena stays in sight, dimmed, behind the card; the dim also takes stray clicks.
         b.Obj("EndDim", 0f, 0f, panel).Add(new UiImage { Color = Dim, Width = b.Canvas.Require<Canvas>().Width, Height = b.Canvas.Require<Canvas>().Height, SortingOrder = Order });
         b.Obj("EndCard", 0f, 0f, panel).Add(new UiImage { Sprite = EndArt.Card, Width = CardWidth, Height = CardHeight, SortingOrder = Order, RaycastTarget = false });
-        Text(b, "GameOverText", panel, 0f, TitleY, "GAME OVER", 96f, TextAlign.Center, TitleColour);
+        Text(b, "GameOverText", panel, 0f, TitleY, Word.GameOver, 96f, TextAlign.Center, TitleColour);
         var score2 = Text(b, "score2", panel, ScoreX, ScoreY, "", ScoreSize, TextAlign.Center, ScoreColour);
 
         var stats = b.Obj(Names.PanelStats, 0f, 0f, panel);
-        var food = Row(b, stats, 0, "FoodRow", GameArt.Food, "FOOD EATEN");
-        var flames = Row(b, stats, 1, "FlamesRow", EndArt.FlameIcon, "FLAMES PUT OUT");
-        var combos = Row(b, stats, 2, "CombosRow", EndArt.ComboIcon, "FULL COMBOS");
+        var food = Row(b, stats, 0, "FoodRow", GameArt.Food, Word.FoodEaten);
+        var flames = Row(b, stats, 1, "FlamesRow", EndArt.FlameIcon, Word.FlamesPutOut);
+        var combos = Row(b, stats, 2, "CombosRow", EndArt.ComboIcon, Word.FullCombos);
         float xpY = FirstRowY - 3 * RowStep - 14f;
-        Text(b, "XpName", stats, RowNameX, xpY, "EXPERIENCE", 44f, TextAlign.Left, Gold);
+        Text(b, "XpName", stats, RowNameX, xpY, Word.Experience, 44f, TextAlign.Left, Gold);
         var xp = Text(b, "XpValue", stats, RowValueX - 64f, xpY, "0", 50f, TextAlign.Right, Gold);
-        Text(b, "XpUnit", stats, RowValueX - 50f, xpY - 3f, "XP", 36f, TextAlign.Left, Gold);
+        Text(b, "XpUnit", stats, RowValueX - 50f, xpY - 3f, Word.Xp, 36f, TextAlign.Left, Gold);
 
         var ring = Ring(b, stats, Names.LivelloPg, RingX, RingY, RingScale, out var levelLabel);
         var banner = b.Obj(Names.LevelUpBanner, RingX, RingY, stats);
         banner.Add(new UiImage { Sprite = EndArt.Plate, Color = Gold, Width = 380f, Height = 100f, SortingOrder = BannerOrder, RaycastTarget = false });
-        Text(b, "LevelUpText", banner, 0f, 0f, "LEVEL UP!", 58f, TextAlign.Center, new Rgba(0.24f, 0.1f, 0.02f)).SortingOrder = BannerOrder;
+        Text(b, "LevelUpText", banner, 0f, 0f, Word.LevelUp, 58f, TextAlign.Center, new Rgba(0.24f, 0.1f, 0.02f)).SortingOrder = BannerOrder;
         banner.Add(new levelup());
         banner.SetActive(false);
         ring.Add(new DrawCirce
@@ -86,10 +87,13 @@ internal static class EndArea
             NormalColor = ButtonNormal, HighlightedColor = ButtonHover, PressedColor = ButtonPressed,
             Width = ButtonWidth, Height = ButtonHeight,
         });
-        Text(b, "RigiocaText", replay, 0f, 0f, "PLAY AGAIN", 46f, TextAlign.Center, Rgba.White);
-        Text(b, "RigiocaHint", stats, ButtonX, ButtonY - 78f, "ENTER / SPACE", 26f, TextAlign.Center, HintColour);
+        Text(b, "RigiocaText", replay, 0f, 0f, Word.PlayAgain, 46f, TextAlign.Center, Rgba.White);
+        Text(b, "RigiocaHint", stats, ButtonX, ButtonY - 78f, Word.PlayAgainHint, 26f, TextAlign.Center, HintColour);
         button.AddKey(Key.Enter);
         button.AddKey(Key.Space);
+        // The hint under it says Enter and Space replay: they do, wherever the arrows took the focus.
+        button.KeysWin = true;
+        button.Default = true;
 
         stats.Add(new PanelStats { BottiglieScore = food, FiammeScore = flames, ComboScore = combos, PuntiXP = xp, LivelloPg = ring });
         stats.SetActive(false);
@@ -156,17 +160,17 @@ internal static class EndArea
         b.Obj("RingTrack", 0f, 0f, ring).Add(new UiImage { Sprite = EndArt.Track, Color = TrackColour, Width = track, Height = track, SortingOrder = sorting, RaycastTarget = false });
         var holder = b.Obj(Names.ExpHolder, 0f, 0f, ring);
         holder.Transform.LocalScale = new Vec3(scale, scale, 1f);
-        levelLabel = Text(b, "LivelloText", ring, 0f, 0f, "Livello 1\n\n\n0/64", 40f * scale / RingScale + 4f, TextAlign.Center, ValueColour);
+        levelLabel = Text(b, "LivelloText", ring, 0f, 0f, b.Words[Word.Level] + "1\n\n\n0/64", 40f * scale / RingScale + 4f, TextAlign.Center, ValueColour);
         levelLabel.SortingOrder = sorting;
         return ring;
     }
 
-    private static TextLabel Row(SceneBuilder b, SceneObject parent, int index, string name, Sprite icon, string title)
+    private static TextLabel Row(SceneBuilder b, SceneObject parent, int index, string name, Sprite icon, Word title)
     {
         float y = FirstRowY - index * RowStep;
         var row = b.Obj(name, 0f, y, parent);
         b.Obj(name + "Icon", RowIconX, 0f, row).Add(new UiImage { Sprite = icon, Width = 56f, Height = 56f, SortingOrder = Order, RaycastTarget = false });
-        Text(b, name + "Name", row, RowNameX, 0f, title, 40f, TextAlign.Left, RowColour);
+        b.Words.Bind(Text(b, name + "Name", row, RowNameX, 0f, "", 40f, TextAlign.Left, RowColour), title);
         return Text(b, name + "Value", row, RowValueX, 0f, "x0", 46f, TextAlign.Right, ValueColour);
     }
 
@@ -176,5 +180,8 @@ internal static class EndArea
         label.SortingOrder = Order;
         return label;
     }
+
+    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, Word word, float size, TextAlign align, Rgba colour) =>
+        b.Words.Bind(Text(b, name, parent, x, y, "", size, align, colour), word);
 
 }

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Rules;
@@ -53,7 +54,7 @@ internal static class FoodArea
         var aura = b.Obj(Names.Aura, 0f, 0f, head);
         b.Draw(aura, GameArt.Aura, GlowAtRest, Layers.Aura);
 
-        var scoreLabel = b.Label(Names.Score, b.Hud, HudArea.LeftEdge, HudArea.TopRowY, "Score:0", HudArea.ScoreSize, TextAlign.Left, Palette.Text);
+        var scoreLabel = b.Label(Names.Score, b.Hud, HudArea.LeftEdge, HudArea.TopRowY, b.Words[Word.Score] + "0", HudArea.ScoreSize, TextAlign.Left, Palette.Text);
 
         var group = b.Obj(Names.BottleGroup);
         for (int n = 1; n <= food.BottleCount; n++)

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Art;
 using Emberline.Game.Look;
 
@@ -29,8 +30,8 @@ public static class HudArea
     internal static void Build(SceneBuilder b)
     {
         var captions = b.Obj("HudCaptions", 0f, 0f, b.Hud);
-        var water = b.Label("WaterCaption", captions, FoodArea.MeterCentreX * WorldToCanvas - 14f, CaptionY, "WATER", CaptionSize, TextAlign.Center, Palette.Ice);
-        var speed = b.Label("SpeedCaption", captions, SnakeArea.PowerBarX * WorldToCanvas, CaptionY, "SPEED", CaptionSize, TextAlign.Center, Palette.Speed);
+        var water = b.Label("WaterCaption", captions, FoodArea.MeterCentreX * WorldToCanvas - 14f, CaptionY, Word.Water, CaptionSize, TextAlign.Center, Palette.Ice);
+        var speed = b.Label("SpeedCaption", captions, SnakeArea.PowerBarX * WorldToCanvas, CaptionY, Word.Speed, CaptionSize, TextAlign.Center, Palette.Speed);
         captions.Add(new HudReveal { labels = [water, speed] });
         captions.Add(new ShownWithGroup { group = b.Named(Frame.Names.BottleGroup), labels = [water] });
         captions.Add(new ShownWithGroup

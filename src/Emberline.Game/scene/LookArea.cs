@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
 
@@ -28,6 +29,6 @@ internal static class LookArea
         float left = -HealthScale * 1320f * 0.5f;
         float y = bar.Transform.LocalPosition.Y;
         b.Obj("HealthHeart", left - 34f, y, b.Hud).Add(new UiImage { Sprite = GameArt.Heart, Width = GameArt.Heart.Width, Height = GameArt.Heart.Height, RaycastTarget = false });
-        b.Label("HealthCaption", b.Hud, left - 66f, y, "HEALTH", HudArea.CaptionSize, TextAlign.Right, Palette.Health);
+        b.Label("HealthCaption", b.Hud, left - 66f, y, Word.Health, HudArea.CaptionSize, TextAlign.Right, Palette.Health);
     }
 }

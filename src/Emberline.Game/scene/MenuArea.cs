@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
@@ -35,22 +36,19 @@ internal static class MenuArea
     internal static readonly Rgba[] SnakeColours =
         Array.ConvertAll(Names.Colours, name => Array.Find(Palette.SnakeColours, c => c.Name == name).Colour);
 
-    // How each locked colour is earned, shown under its lock. Green is always free.
-    private static readonly Dictionary<string, string> UnlockHints = new()
+    // Each colour's name under its swatch and how a locked one is earned, shown under its lock. Green is always free.
+    private static readonly Dictionary<string, (Word Name, Word? Hint)> ColourWords = new()
     {
-        ["Red"] = "Put out\n100 flames",
-        ["Blue"] = "Eat with all\nbottles full",
-        ["Yellow"] = "20 speed-ups\nin one run",
-        ["White"] = "350000 points\non VERY HARD",
-        ["Black"] = "10 cool flames\nin one run",
+        ["Green"] = (Word.ColourGreen, null),
+        ["Red"] = (Word.ColourRed, Word.UnlockRed),
+        ["Blue"] = (Word.ColourBlue, Word.UnlockBlue),
+        ["Yellow"] = (Word.ColourYellow, Word.UnlockYellow),
+        ["White"] = (Word.ColourWhite, Word.UnlockWhite),
+        ["Black"] = (Word.ColourBlack, Word.UnlockBlack),
     };
 
     private static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
     private static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
-
-    private const string CreditsWords =
-        "EMBERLINE\n\nA snake among the embers\n\nDesign, code, art and sound\nthe Emberline team\n\n" +
-        "Every picture is drawn in code\nEvery sound and tune is synthesised\n\nMade with .NET and Raylib-cs\n\nThank you for playing!";
 
     public static void Build(SceneBuilder b)
     {
@@ -66,8 +64,8 @@ internal static class MenuArea
         var shade = new Rgba(0.03f, 0.02f, 0.05f, 0.45f);
         Text(b, "TitleShadow", panel, 6, 332, "EMBERLINE", 150f, shade, UiLayers.Menu);
         Text(b, "TitleText", panel, 0, 340, "EMBERLINE", 150f, Palette.Title, UiLayers.Menu);
-        Text(b, "SubtitleShadow", panel, 3, 236, "a snake among the embers", 40f, shade, UiLayers.Menu);
-        Text(b, "Subtitle", panel, 0, 240, "a snake among the embers", 40f, new Rgba(1f, 1f, 1f, 0.9f), UiLayers.Menu);
+        Text(b, "SubtitleShadow", panel, 3, 236, Word.Subtitle, 40f, shade, UiLayers.Menu);
+        Text(b, "Subtitle", panel, 0, 240, Word.Subtitle, 40f, new Rgba(1f, 1f, 1f, 0.9f), UiLayers.Menu);
 
         // The chaser flies after a target that hops round the title and the buttons.
         var target = b.Obj("ChaserTarget", -760, 330, panel);
@@ -95,11 +93,18 @@ internal static class MenuArea
 
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
-        var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, "PLAY", 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, "HOW TO PLAY", -555, -95, 340f, 92f, 34f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, "GOALS", -185, -95, 340f, 92f, 34f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, "SETTINGS", 185, -95, 340f, 92f, 34f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, "CREDITS", 555, -95, 340f, 92f, 34f, Paper);
+        var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, Word.Play, 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -555, -95, 340f, 92f, 34f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -185, -95, 340f, 92f, 34f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 185, -95, 340f, 92f, 34f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 555, -95, 340f, 92f, 34f, Paper);
+        play.Default = true;
+        // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
+        // when a run begins. Escape shows it first and quits on the second press.
+        var menuQuit = MenuButton(b, panel, Names.MenuQuitButton, "MenuQuitText", Word.Quit, 840, 485, 180f, 70f, 30f, Paper);
+        menuQuit.Cancel = true;
+        menuQuit.CancelConfirms = true;
+        menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
@@ -110,8 +115,8 @@ internal static class MenuArea
         layout.SetActive(false);
         choice.SetActive(false);
 
-        Text(b, "ChooseTitle", layout, 0, 330, "CHOOSE YOUR COLOUR", 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
-        Text(b, "ChooseHint", layout, 0, -250, "Locked colours open up as you play", 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
+        Text(b, "ChooseTitle", layout, 0, 330, Word.ChooseTitle, 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
+        Text(b, "ChooseHint", layout, 0, -250, Word.ChooseHint, 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
 
         // The black curtain lets clicks through: a second colour pressed while it darkens still counts.
         var curtain = b.Obj(Names.NeroPanel, 0, 0, b.Canvas);
@@ -131,17 +136,24 @@ internal static class MenuArea
             {
                 NormalColor = colour, HighlightedColor = Lit(colour), PressedColor = Pressed(colour), Width = 170f, Height = 170f,
             });
+            // The colour last chosen is offered first, while it is still the player's to choose.
+            button.Default = name == FirstColour(b.Runtime.Store);
             var setter = swatch.Add(new ButtonsetColorSnake { NeroPanel = curtain });
             button.AddClick(setter.GetColor);
             swatch.Add(new plinbutton());
-            Text(b, name + "Text", swatch, 0, -135, name.ToUpperInvariant(), 34f, Paper, UiLayers.ColourChoice);
-            if (UnlockHints.TryGetValue(name, out string? hint))
+            var (colourName, unlock) = ColourWords[name];
+            Text(b, name + "Text", swatch, 0, -135, colourName, 34f, Paper, UiLayers.ColourChoice);
+            if (unlock is { } hint)
             {
                 // Named like its colour: it takes the button's clicks until the unlock key exists.
                 var cover = b.Obj(name, 0, 0, swatch);
                 Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                var hintLabel = Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                // A click on the lock answers: a shake, a low knock, the way to earn it lit up. The
+                // keyboard passes over it to the colours that can be played.
+                var locked = cover.Add(new LockedColour { hint = hintLabel });
+                cover.Add(new Button { Width = 170f, Height = 170f, Focusable = false }).AddClick(locked.nudge);
             }
         }
 
@@ -153,7 +165,7 @@ internal static class MenuArea
         var reset = indietro.Add(new IndietroButton());
         var fadeOutHandler = b.Obj("FadeOutHandler", 0, 0, b.Canvas);
         var curtainedReturn = fadeOutHandler.Add(new FadeOut { FadeOutP = returnCurtain, Indietro = indietro });
-        var back = MenuButton(b, layout, Names.IndietroFade, "IndietroText", "BACK", 0, -390, 300f, 84f, 36f, Paper, UiLayers.ColourChoice);
+        var back = MenuButton(b, layout, Names.IndietroFade, "IndietroText", Word.Back, 0, -390, 300f, 84f, 36f, Paper, UiLayers.ColourChoice);
         back.Cancel = true;
         back.AddClick(curtainedReturn.action);
 
@@ -162,7 +174,8 @@ internal static class MenuArea
         credits.Add(new fadeIn());
         // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
         // is 0) once the panel is black, then takes it up to 250 before it fades.
-        Text(b, Names.TextCrediti, credits, 0, -1400, CreditsWords, 42f, Paper, UiLayers.Credits);
+        Text(b, Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
+        Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
@@ -199,11 +212,11 @@ internal static class MenuArea
         Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.02f, 0.03f, 0.32f), UiLayers.Pause);
         var card = b.Obj("PauseCard", 430f, 0f, overlay);
         Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
-        Text(b, "PausedText", card, 0, 228, "PAUSED", 84f, Art.Palette.EmberHot, UiLayers.Pause);
-        Text(b, "PausedHint", card, 0, 158, "Esc to resume", 34f, Art.Palette.TextDim, UiLayers.Pause);
-        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", "RESUME", 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", "MAIN MENU", 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
-        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", "QUIT", 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        Text(b, "PausedText", card, 0, 228, Word.Paused, 84f, Art.Palette.EmberHot, UiLayers.Pause);
+        Text(b, "PausedHint", card, 0, 158, Word.PausedHint, 34f, Art.Palette.TextDim, UiLayers.Pause);
+        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", Word.Resume, 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", Word.MainMenu, 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", Word.Quit, 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu
@@ -214,6 +227,7 @@ internal static class MenuArea
         });
         b.Obj("PauseCardPlacer", 0, 0, b.Canvas).Add(new Look.PauseCardPlacer { card = card, head = b.Named(Names.Snake) });
         resume.Cancel = true;
+        resume.Default = true;
         resume.AddClick(pause.resume);
         mainMenu.AddClick(reset.resetScene);
         quit.AddClick(quit.Owner.Add(new QuitButton()).quit);
@@ -234,10 +248,18 @@ internal static class MenuArea
         });
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
-        Text(b, "EndMainMenuText", o, 0, 0, "MAIN MENU", 46f, Paper, image.SortingOrder);
+        Text(b, "EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
     }
 
-    private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, string words,
+    /// <summary>The colour the choice offers first: the one last chosen while it is open, else the free one.</summary>
+    internal static string FirstColour(IStore store)
+    {
+        string name = store.GetString(StoreKeys.ColourName);
+        bool open = name == Names.FreeColour || (Array.IndexOf(Names.Colours, name) >= 0 && store.HasKey(name));
+        return open ? name : Names.FreeColour;
+    }
+
+    private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, Word words,
         float x, float y, float w, float h, float size, Rgba normal, int sorting = UiLayers.Menu)
     {
         var o = b.Obj(name, x, y, parent);
@@ -266,4 +288,7 @@ internal static class MenuArea
         label.SortingOrder = sorting;
         return label;
     }
+
+    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, Word word, float size, Rgba color, int sorting) =>
+        b.Words.Bind(Text(b, name, parent, x, y, "", size, color, sorting), word);
 }

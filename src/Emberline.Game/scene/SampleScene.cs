@@ -1,5 +1,6 @@
 using System.Reflection;
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 
 namespace Emberline.Game.Scene;
@@ -12,6 +13,8 @@ public sealed class HeadlessOptions
     public float FrameSeconds { get; init; } = 1f / 60f;
     /// <summary>Begin a run at once, as the menu does when its black curtain turns opaque, fades skipped.</summary>
     public bool QuickStart { get; init; }
+    /// <summary>The words the scene shows (English unless asked).</summary>
+    public Language Language { get; init; } = Language.English;
 }
 
 /// <summary>The game's one scene. Loading it again returns to the start of the game.</summary>
@@ -27,7 +30,7 @@ public static class SampleScene
             Store = options.Store,
             FrameSeconds = RuntimeOptions.FrameLength(options.FrameSeconds),
         });
-        Install(runtime);
+        Install(runtime, options.Language);
         runtime.LoadSceneNow(Names.SampleScene);
         if (options.QuickStart)
             StartRun(runtime);
@@ -35,17 +38,25 @@ public static class SampleScene
     }
 
     /// <summary>
-    /// Registers the scene and the text resources with a runtime (hosts call this, then load). The tips
-    /// are English unless <paramref name="locale"/> (a POSIX locale such as "it_IT.UTF-8") is Italian.
+    /// Registers the scene and the text resources with a runtime (hosts call this, then load). The words
+    /// and tips are English unless <paramref name="locale"/> (a POSIX locale such as "it_IT.UTF-8") is Italian.
     /// </summary>
-    public static void Install(Runtime runtime, string? locale = null)
+    public static void Install(Runtime runtime, string? locale = null) => Install(runtime, Words.FromLocale(locale));
+
+    /// <summary>
+    /// As <see cref="Install(Runtime, string?)"/> with the language chosen outright (a setting that
+    /// overrides the locale). A later change goes through <see cref="Words.Use"/> on <see cref="Words.Of"/>.
+    /// </summary>
+    public static void Install(Runtime runtime, Language language)
     {
+        var words = Words.Of(runtime);
+        words.Use(language);
         runtime.Scenes.Register(Names.SampleScene, Build);
-        string tips = IsItalian(locale) ? ItalianTips : EnglishTips;
-        runtime.Resources.Register(Names.TipsResource, () => LoadTips(tips));
+        // The tips follow the words' language as it stands when a scene loads them.
+        runtime.Resources.Register(Names.TipsResource, () => LoadTips(words.Language == Language.Italian ? ItalianTips : EnglishTips));
     }
 
-    /// <summary>The locale the tips follow: the first of LC_ALL, LC_MESSAGES and LANG that is set.</summary>
+    /// <summary>The locale the words follow: the first of LC_ALL, LC_MESSAGES and LANG that is set.</summary>
     public static string? LocaleFrom(Func<string, string?> environment)
     {
         foreach (string name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
@@ -55,8 +66,6 @@ public static class SampleScene
         }
         return null;
     }
-
-    internal static bool IsItalian(string? locale) => locale is not null && locale.StartsWith("it", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Begins a run the way the menu does once its curtain is opaque (the same steps, with the fades
@@ -70,6 +79,7 @@ public static class SampleScene
             ?? throw new InvalidOperationException("StartRun: the scene has no menu.");
         // Its start would otherwise run in the first frame, after the run began, and put the follower away.
         runtime.StartNow(control);
+        QuickColour(runtime);
         control.fadeOutAtOnce();
         // The launch curtain's fade is skipped with the rest: gone before it could start the menu music.
         if (scene.FindIncludingInactive(Names.LaunchCurtain) is { } launch)
@@ -83,6 +93,20 @@ public static class SampleScene
     public static bool CurtainHidesScene(Runtime runtime) =>
         runtime.Find(Names.LaunchCurtain) is { ActiveInHierarchy: true } curtain
         && curtain.Get<Menus.fadingIniziale>() is { HidesScene: true };
+
+    /// <summary>
+    /// The colour a run begun without the colour choice plays with: the one last chosen while the player
+    /// may still choose it, else the free one (a fresh store has none, and its zero components would
+    /// paint the locked black snake). A store from before the colour's name was kept keeps its colour.
+    /// </summary>
+    private static void QuickColour(Runtime runtime)
+    {
+        var store = runtime.Store;
+        if (store.GetString(StoreKeys.ColourName).Length == 0 && store.HasKey(StoreKeys.Red))
+            return;
+        var swatch = runtime.Scene.FindIncludingInactive(MenuArea.FirstColour(store));
+        swatch?.Get<Menus.ButtonsetColorSnake>()?.TakeColour();
+    }
 
     /// <summary>
     /// Grows the tail by <paramref name="segments"/> pieces the way eating does (the template renamed
@@ -112,6 +136,7 @@ public static class SampleScene
     private static void Build(Runtime runtime)
     {
         var b = new SceneBuilder(runtime);
+        b.Words.Unbind();
         b.CameraObject = b.Obj("Main Camera");
         b.Camera = b.CameraObject.Add(new Camera { OrthographicSize = 120f, BackgroundColor = Art.Palette.Night });
         b.Canvas = b.Obj("Canvas");

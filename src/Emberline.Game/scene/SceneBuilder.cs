@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 
 namespace Emberline.Game.Scene;
@@ -42,6 +43,8 @@ public sealed class SceneBuilder
     public SceneBuilder(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
+    /// <summary>The words of the game: labels made with a <see cref="Word"/> follow a change of language.</summary>
+    public Words Words => Words.Of(Runtime);
     public Engine.Scene Scene => Runtime.Scene;
     public SceneObject CameraObject { get; internal set; } = null!;
     public Camera Camera { get; internal set; } = null!;
@@ -68,6 +71,11 @@ public sealed class SceneBuilder
         label.Text = text;
         return label;
     }
+
+    /// <summary>A label showing a fixed word, bound so that a change of language rewrites it.</summary>
+    public TextLabel Label(string name, SceneObject parent, float x, float y, Word word, float size,
+        TextAlign align = TextAlign.Center, Rgba? color = null) =>
+        Words.Bind(Label(name, parent, x, y, "", size, align, color), word);
 
     /// <summary>An object made by an earlier builder, active or not; a missing one is a scene bug.</summary>
     public SceneObject Named(string name) =>

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Art;
 using Emberline.Game.Frame;
 using Emberline.Game.Menus;
@@ -78,7 +79,7 @@ internal static class SettingsArea
         var okButton = ok.Add(new Button());
         ok.Add(new plinbutton());
         ok.SetActive(false);
-        var okText = b.Label(Names.OkText, ok, 0f, 0f, "OK", 46f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
+        var okText = b.Label(Names.OkText, ok, 0f, 0f, Word.Ok, 46f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
 
         var selectors = rows.Level.Add(new SelectLevelButton
         {
@@ -117,6 +118,7 @@ internal static class SettingsArea
 
         // Escape closes the panels as OK does.
         okButton.Cancel = true;
+        okButton.Default = true;
 
         b.Named(Names.ImpostazioniButton).Require<Button>().AddClick(handler.SettingButtonDown);
         b.Named(Names.IstruzioniButton).Require<Button>().AddClick(handler.IstructionButtonDown);
@@ -144,7 +146,7 @@ internal static class SettingsArea
     private static (UiImage, UiImage, UiImage, UiImage) HudDots(SceneBuilder b)
     {
         var holder = b.Obj("DifficultyDots", HudArea.RightEdge - 80f, 0f, b.Hud);
-        b.Label("DifficultyDotsCaption", holder, 0f, HudArea.TopRowY, "DIFFICULTY", HudArea.CaptionSize, TextAlign.Center, Palette.TextDim);
+        b.Label("DifficultyDotsCaption", holder, 0f, HudArea.TopRowY, Word.Difficulty, HudArea.CaptionSize, TextAlign.Center, Palette.TextDim);
         UiImage Dot(int k)
         {
             var o = Image(b, "pallino" + Fmt.I(k), holder, (k - 2.5f) * 34f, HudArea.TopRowY - 33f, 24f, 24f, PanelArt.Dot);
@@ -165,9 +167,9 @@ internal static class SettingsArea
         var panel = Image(b, Names.SettingPanel, panels, 0f, PanelY, SettingsWidth, CardHeight, PanelArt.SettingsCard, raycast: true);
         panel.SetActive(false);
 
-        captions.Add(b.Label("SettingsTitle", panel, 0f, 390f, "SETTINGS", 64f, TextAlign.Center, EmberInk));
+        captions.Add(b.Label("SettingsTitle", panel, 0f, 390f, Word.SettingsTitle, 64f, TextAlign.Center, EmberInk));
 
-        captions.Add(b.Label("DifficultyCaption", panel, CaptionX, LevelRowY, "DIFFICULTY", 42f, TextAlign.Left, Ink));
+        captions.Add(b.Label("DifficultyCaption", panel, CaptionX, LevelRowY, Word.DifficultyCaption, 42f, TextAlign.Left, Ink));
         var (level, levelMask, levelText) = Selector(b, panel, Names.SelectLevel, Names.Maschera, Names.LivelloText, LevelRowY, "EASY");
         for (int k = 1; k <= SettingsTable.Levels; k++)
         {
@@ -178,24 +180,20 @@ internal static class SettingsArea
             led.Require<UiImage>().Color = new Rgba(0f, SettingsTable.LedUnlit.G, 0f, 0f);
         }
         b.Label(Names.InfoLevel, panel, CaptionX, 95f,
-            "EASY: the open arena, just you, the food and the walls.\n" +
-            "MEDIUM: adds the caves, which fling you across with a burst of speed.\n" +
-            "HARD: adds the water bottles and grass that catches fire; no caves.\n" +
-            "VERY HARD: caves, bottles and burning grass all at once.",
+            Word.DifficultyInfo,
             30f, TextAlign.Left, Ink);
 
-        captions.Add(b.Label("MusicCaption", panel, CaptionX, MusicRowY, "MUSIC", 42f, TextAlign.Left, Ink));
+        captions.Add(b.Label("MusicCaption", panel, CaptionX, MusicRowY, Word.Music, 42f, TextAlign.Left, Ink));
         var (music, musicMask, musicText) = Selector(b, panel, Names.SelectAudio, Names.Maschera2, Names.AudioText, MusicRowY, "ON");
 
-        captions.Add(b.Label("EffectsCaption", panel, CaptionX, EffectsRowY, "SOUND EFFECTS", 42f, TextAlign.Left, Ink));
+        captions.Add(b.Label("EffectsCaption", panel, CaptionX, EffectsRowY, Word.SoundEffects, 42f, TextAlign.Left, Ink));
         var (effects, effectsMask, effectsText) = Selector(b, panel, Names.SelectAudioEffect, Names.Maschera3, Names.AudioEffectText, EffectsRowY, "ON");
         b.Label(Names.InfoAudioEffect, panel, CaptionX, -245f,
-            "Effects OFF silences every game sound, the menu's clicks too.\n" +
-            "A changed effect is heard at once; OK keeps your choices.",
+            Word.EffectsInfo,
             30f, TextAlign.Left, Ink);
 
         captions.Add(b.Label("SettingsKeys", panel, 0f, -310f,
-            "Click a choice to change it  \u2022  Keys: arrows move, Enter changes, Esc is OK", 26f, TextAlign.Center, EmberInk));
+            Word.SettingsKeys, 26f, TextAlign.Center, EmberInk));
 
         rows = new SelectorRows(level, levelMask, levelText, music, musicMask, musicText, effects, effectsMask, effectsText);
         return panel;
@@ -224,45 +222,39 @@ internal static class SettingsArea
     {
         var panel = Image(b, Names.InstructionPanel, panels, 0f, PanelY, CardWidth, CardHeight, PanelArt.InstructionsCard, raycast: true);
         panel.SetActive(false);
-        texts.Add(b.Label("InstructionsTitle", panel, 0f, 390f, "HOW TO PLAY", 64f, TextAlign.Center, EmberInk));
+        texts.Add(b.Label("InstructionsTitle", panel, 0f, 390f, Word.InstructionsTitle, 64f, TextAlign.Center, EmberInk));
 
         float y = 300f;
-        Section(b, panel, texts, ref y, "STEERING",
-            "The arrow keys, or a swipe, turn the head.\nThe snake never stops; its tail follows its path.");
-        Section(b, panel, texts, ref y, "FOOD AND BOTTLES",
-            "Each food is worth 100 points and grows the tail.\nFrom HARD on, each bite also fills a water bottle.");
-        Section(b, panel, texts, ref y, "WALLS AND CAVES",
-            "A wall carries you across to the opposite side.\nA cave throws you out of the other mouth, at speed.");
-        Section(b, panel, texts, ref y, "FIRE AND WATER",
-            "Grass fades to black, then bursts into flame.\nSteer into a fire to douse it with bottled water.");
-        Section(b, panel, texts, ref y, "COMBOS",
-            "Put out hot flames one after another: each one\nplays a higher note and is worth more points.");
-        Section(b, panel, texts, ref y, "HEALTH",
-            "Flames hurt your tail, and your head when out of water;\nthe run ends when the green health bar is empty.");
-        Section(b, panel, texts, ref y, "COLOURS",
-            "Feats unlock new colours for your snake:\nthe goals panel shows what to aim at.");
+        Section(b, panel, texts, ref y, "Steering", Word.SteeringHeading, Word.SteeringText);
+        Section(b, panel, texts, ref y, "Food", Word.FoodHeading, Word.FoodText);
+        Section(b, panel, texts, ref y, "Walls", Word.WallsHeading, Word.WallsText);
+        Section(b, panel, texts, ref y, "Fire", Word.FireHeading, Word.FireText);
+        Section(b, panel, texts, ref y, "Combos", Word.CombosHeading, Word.CombosText);
+        Section(b, panel, texts, ref y, "Health", Word.HealthHeading, Word.HealthText);
+        Section(b, panel, texts, ref y, "Colours", Word.ColoursHeading, Word.ColoursText);
         texts.Add(b.Label("InstructionsKeys", panel, 0f, -320f,
-            "Esc pauses a run  \u2022  F11 switches full screen", 26f, TextAlign.Center, EmberInk));
+            Word.InstructionsKeys, 26f, TextAlign.Center, EmberInk));
         return panel;
     }
 
     /// <summary>One topic of the instructions: its heading at the left, two lines of text beside it.</summary>
-    private static void Section(SceneBuilder b, SceneObject panel, List<TextLabel> texts, ref float y, string heading, string body)
+    private static void Section(SceneBuilder b, SceneObject panel, List<TextLabel> texts, ref float y, string name, Word heading, Word body)
     {
-        texts.Add(b.Label(heading + "Heading", panel, -680f, y, heading, 32f, TextAlign.Left, EmberInk));
-        var text = b.Label(heading + "Text", panel, -290f, y, body, 30f, TextAlign.Left, Ink);
+        texts.Add(b.Label(name + "Heading", panel, -680f, y, heading, 32f, TextAlign.Left, EmberInk));
+        var text = b.Label(name + "Text", panel, -290f, y, body, 30f, TextAlign.Left, Ink);
         text.AnchorFirstLine = true;
         texts.Add(text);
         y -= 2f * 30f + 28f;
     }
 
-    private static readonly string[] GoalTitles =
+    /// <summary>The goals' titles, in store order (the n-th row measures statistic n).</summary>
+    private static readonly Word[] GoalTitles =
     [
-        "Best score at EASY", "Best score at MEDIUM", "Best score at HARD", "Best score at VERY HARD",
-        "Food eaten", "Grass patches burnt to full flame", "Hot flames put out",
-        "Combos reaching note 1", "Combos reaching note 2", "Combos reaching note 3", "Combos reaching note 4",
-        "Combos reaching note 5", "Combos reaching note 6", "Combos reaching note 7", "Combos reaching note 8",
-        "Runs started", "Seconds of play",
+        Word.GoalBestEasy, Word.GoalBestMedium, Word.GoalBestHard, Word.GoalBestVeryHard,
+        Word.GoalFood, Word.GoalGrassBurnt, Word.GoalFlamesOut,
+        Word.GoalCombo1, Word.GoalCombo2, Word.GoalCombo3, Word.GoalCombo4,
+        Word.GoalCombo5, Word.GoalCombo6, Word.GoalCombo7, Word.GoalCombo8,
+        Word.GoalRuns, Word.GoalSeconds,
     ];
 
     /// <summary>
@@ -276,7 +268,7 @@ internal static class SettingsArea
         panel.Require<UiImage>().Color = new Rgba(0f, 1f, 0f, 0f);
         panel.SetActive(false);
         var white = Image(b, Names.WhitePanel, panel, 0f, 0f, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalStripes);
-        b.Label(Names.StatisticheText, panel, 0f, 395f, "GOALS", 60f, TextAlign.Center, Clear);
+        b.Label(Names.StatisticheText, panel, 0f, 395f, Word.GoalsTitle, 60f, TextAlign.Center, Clear);
         for (int n = 0; n < PanelArt.Rows; n++)
         {
             float y = PanelArt.FirstRowY - n * PanelArt.RowStep;

@@ -60,6 +60,9 @@ public sealed class Chase2 : Behaviour
     private float _number;
     private float _aheadNumber = float.NaN;
     private string _aheadName = "";
+    // The clock when the segment was made: it is made on the attachment point, which right after the
+    // opening zoom may still lie under the head's probe, and a touch that begins there is no hit.
+    private float _bornAt = float.NaN;
 
     public override void Start()
     {
@@ -77,6 +80,7 @@ public sealed class Chase2 : Behaviour
         ControlSpeedG = Find(Names.ControlSpeed);
         frame = new Vec3[nframe];
         delay = Time + 0.001f;
+        _bornAt = Time;
 
         float n = Number();
         var marker = Need(Fmt.F(n - 1f) + Names.MarkerSuffix);
@@ -163,7 +167,7 @@ public sealed class Chase2 : Behaviour
     {
         var o = other.Owner;
         string name = o.Name;
-        if (name == Names.Coda && !TimerBackGroundReturn)
+        if (name == Names.Coda && !TimerBackGroundReturn && Time != _bornAt)
         {
             o.Name = Names.CodaRotta;
             damaged();
@@ -192,18 +196,27 @@ public sealed class Chase2 : Behaviour
     private void DamageDeadlines()
     {
         if (TimerBackGroundReturn && Time > ColorBackGroundTimeReturn)
-        {
-            Camera.BackgroundColor = new Rgba(0f, 0f, 0f, 1f);
-            if (Find(Names.CodaRotta) is { } coda)
-                coda.Name = Names.Coda;
-            TimerBackGroundReturn = false;
-        }
+            EndFlash();
         if (TimerTestaRossa && Time > colorTestaTime)
         {
             // Dark red for the rest of the segment's life.
             Owner.Require<SpriteRenderer>().Color = Scorched;
             TimerTestaRossa = false;
         }
+    }
+
+    /// <summary>
+    /// The end of a hurt's red flash: the background black again and the probe named "Coda" again. The
+    /// game over calls it too, when it stops the segment before the flash's deadline could come.
+    /// </summary>
+    internal void EndFlash()
+    {
+        if (!TimerBackGroundReturn)
+            return;
+        Camera.BackgroundColor = new Rgba(0f, 0f, 0f, 1f);
+        if (Find(Names.CodaRotta) is { } coda)
+            coda.Name = Names.Coda;
+        TimerBackGroundReturn = false;
     }
 
     internal static readonly Rgba Scorched = new(0.5f, 0f, 0f, 1f);

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 
 namespace Emberline.Game.Snake;
@@ -58,7 +59,7 @@ public sealed partial class player : Behaviour
 
         var label = Need(Names.HighScoreText).Require<TextLabel>();
         string bestKey = StoreKeys.Scores(StoreKeys.DifficultyIn(Store));
-        label.Text = Store.HasKey(bestKey) ? "Best Score: " + Fmt.F(Store.GetFloat(bestKey) * 100f) : "";
+        label.Text = Store.HasKey(bestKey) ? Words.Of(Runtime)[Word.BestScore] + Fmt.F(Store.GetFloat(bestKey) * 100f) : "";
 
         Power!.SetActive(false);
         tempoTraUnAzione = Time + speed;

@@ -33,9 +33,10 @@ public static class GameSounds
     public static readonly AudioClip Din = Effect("Din", 0.3f, UiDing);
     public static readonly AudioClip Play = Effect("PlaySound", 0.6f, ConfirmChime);
     public static readonly AudioClip Plin = Effect("Plin", 0.12f, HoverBlip);
+    public static readonly AudioClip Locked = Effect("LockedTick", 0.16f, LockedTick);
 
     public static IReadOnlyList<AudioClip> All { get; } =
-        [Muro, Psciu, Pop, GameMusic, MenuMusic, Stish, End, Shhhh, .. Nota, Erba, Fuuuu, Fischiettio, Levelup, Din, Play, Plin];
+        [Muro, Psciu, Pop, GameMusic, MenuMusic, Stish, End, Shhhh, .. Nota, Erba, Fuuuu, Fischiettio, Levelup, Din, Play, Plin, Locked];
 
     private static AudioClip Effect(string name, float seconds, Action<float[]> draw) =>
         new(name, seconds, () =>
@@ -203,6 +204,14 @@ public static class GameSounds
         Layer(b, bell, Midi(79f), 0.3f, 0.8f);
         Layer(b, bell, Midi(84f), 0.45f, 1f, 0.11f);
         Layer(b, bell with { Partials = [] }, Midi(72f), 0.45f, 0.35f, 0.11f);
+    }
+
+    // A dull knock, low and short: the door stays shut.
+    private static void LockedTick(float[] b)
+    {
+        Layer(b, new Voice { Wave = Waveform.Sine, Envelope = Adsr.Hit(0.001f, 0.1f), SweepSemitones = -5f, SweepSeconds = 0.06f }, 150f, 0.1f);
+        Layer(b, new Voice { Wave = Waveform.Square, Envelope = Adsr.Hit(0.001f, 0.035f), Filter = FilterKind.LowPass, CutoffHz = 900f, CutoffEndHz = 250f },
+            95f, 0.035f, 0.4f);
     }
 
     private static void HoverBlip(float[] b) =>

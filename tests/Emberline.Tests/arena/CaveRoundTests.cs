@@ -328,6 +328,9 @@ public class CaveRoundTests
         Assert.True(r.nRound == 1f && !r.stopping && !r.attesadiripartenza && r.parti && r.temporimasto == 0f && !r.settet,
             "Rigioca should leave round 1, no pause, running, nothing left and not set up");
         Assert.Equal("1", c.RoundText);
+        var bar = c.Game.Find(Names.Caricamento)!;
+        Assert.Equal(0f, bar.Transform.LocalScale.X);
+        Assert.Equal(-50f, bar.Transform.LocalPosition.X);
         foreach (var mouth in new[] { c.Right, c.Left })
         {
             Assert.False(mouth.Require<SpriteRenderer>().Enabled, $"\"{mouth.Name}\" should be hidden");

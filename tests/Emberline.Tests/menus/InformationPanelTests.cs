@@ -213,7 +213,12 @@ public class InformationPanelTests
             rig.Game.Step(frames);
         }
 
+        // The first key shows the focus where the panel offers it, on OK; up from there to the selectors.
         Key(Emberline.Engine.Key.Down);
+        Assert.Same(rig.Object(Names.OkButton).Require<Button>(), rig.Game.UiFocused);
+        Key(Emberline.Engine.Key.Up);
+        Key(Emberline.Engine.Key.Up);
+        Key(Emberline.Engine.Key.Up);
         Assert.Same(rig.Object(Names.SelectLevel).Require<Button>(), rig.Game.UiFocused);
         Key(Emberline.Engine.Key.Enter, PanelRig.SlideFrames + 1);
         Assert.Equal("MEDIUM", rig.Label(Names.LivelloText).Text);

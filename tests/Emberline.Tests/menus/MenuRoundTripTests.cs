@@ -86,21 +86,28 @@ public class MenuRoundTripTests
         Assert.StartsWith("<2 ", menu.Obj(Names.TipText).Require<TextLabel>().Text);
     }
 
-    [Fact]
-    public void Keyboard_focus_on_Main_menu_beats_the_replay_buttons_own_Enter()
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_and_space_replay_wherever_the_arrows_took_the_focus(Key key)
     {
-        var menu = new MenuGame().PastLaunch().OpenColours().ChooseColour("Green");
+        var store = new MemoryStore();
+        var menu = new MenuGame(store).PastLaunch().OpenColours().ChooseColour("Green");
         menu.Game.Step(200);
         GameOver(menu);
-        var first = menu.Obj(Names.Snake);
-        menu.Game.Keys.Press(Key.Tab);
+        var head = menu.Obj(Names.Snake);
+        // The first arrow shows the focus on Play again, the screen's first choice; the next moves it.
+        menu.Game.Keys.Press(Key.Left);
         menu.Game.Step();
         Assert.Equal(Names.ReplayButton, menu.Game.UiFocused?.Owner.Name);
         menu.Game.Keys.Press(Key.Left);
         menu.Game.Step();
         Assert.Equal(Names.EndMainMenuButton, menu.Game.UiFocused?.Owner.Name);
-        menu.Game.Keys.Press(Key.Enter);
+        menu.Game.Keys.Press(key);
         menu.Game.Step();
-        Assert.NotSame(first, menu.Obj(Names.Snake));
+        // Replayed in the same scene: the same head, the panel gone, a second run counted.
+        Assert.Same(head, menu.Obj(Names.Snake));
+        Assert.False(menu.Obj(Names.EndPanel).ActiveSelf);
+        Assert.Equal(2f, store.GetFloat(StoreKeys.RunsStarted));
     }
 }

@@ -140,15 +140,25 @@ public class MenuScreenTests
         Assert.False(menu.Game.Log.HasErrors, menu.Log);
     }
 
-    [Fact]
-    public void A_tap_during_the_credits_fade_in_starts_the_text_fade_at_once()
+    [Theory]
+    // A tap, or at the keyboard Enter, Space or Escape (no key: the panel is only opened).
+    [InlineData(null)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Escape)]
+    public void A_tap_or_key_during_the_credits_fade_in_starts_the_text_fade_at_once(Key? key)
     {
         var menu = new MenuGame().PastLaunch();
+        menu.Game.Click(Names.CreditiButton);
         var panel = menu.Obj(Names.CreditsPanel);
         var roll = panel.Require<fadeIn>();
-        panel.SetActive(true);
+        Assert.False(roll.texttransparent, "opening the credits does not skip them");
         menu.Game.Step(10);
-        menu.Game.Pointer.Press(100f, 100f);
+        Assert.False(roll.texttransparent);
+        if (key is { } k)
+            menu.Game.Keys.Press(k);
+        else
+            menu.Game.Pointer.Press(100f, 100f);
         menu.Game.Step();
         Assert.True(roll.texttransparent);
         Assert.True(roll.Btransparent, "the panel is still darkening");

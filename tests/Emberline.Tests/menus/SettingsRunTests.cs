@@ -31,7 +31,7 @@ public class SettingsRunTests
         Assert.Null(rig.Game.Find(Names.CavaRight));
         Assert.Equal(9, store.GetInt("valorePartenzaDiFiamma"));
         // Every effect is muted, so whatever the run played went unheard; the music plays on.
-        Assert.All(SettingsTable.EffectSounds, name => Assert.True(rig.Sound(name).Mute, $"\"{name}\" should be silent"));
+        Assert.All(SettingsSelectionTests.Effects, name => Assert.True(rig.Sound(name).Mute, $"\"{name}\" should be silent"));
         Assert.False(rig.Sound("BackgroundSound").Mute);
         Assert.True(rig.Sound("BackgroundSound").WantsPlaying);
         Assert.False(rig.Game.Log.HasErrors, rig.Log);

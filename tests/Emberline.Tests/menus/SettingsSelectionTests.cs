@@ -48,11 +48,11 @@ public class SettingsSelectionTests
         Assert.Equal(flameStart.HasValue, rig.Store.HasKey("valorePartenzaDiFiamma"));
         if (flameStart is int v)
             Assert.Equal(v, rig.Store.GetInt("valorePartenzaDiFiamma"));
-        // The HUD's dots: the first level + 1 lit.
+        // The HUD's dots: the first level + 1 lit, (0, 0.8, 0); the others (0, 0.4, 0).
         for (int k = 1; k <= 4; k++)
         {
             var dot = rig.Object("pallino" + k).Require<UiImage>().Color;
-            Assert.Equal(k <= level + 1 ? SettingsTable.DotLit : SettingsTable.DotUnlit, dot);
+            Assert.Equal(k <= level + 1 ? new Rgba(0f, 0.8f, 0f, 1f) : new Rgba(0f, 0.4f, 0f, 1f), dot);
         }
         Assert.Equal(caves, rig.Game.Find(Names.CavaRight) is not null);
         Assert.Equal(bottles, rig.Game.Find("36_Bottiglia") is not null);
@@ -210,17 +210,25 @@ public class SettingsSelectionTests
         Assert.True(rig.Active(Names.CaveGroup));
     }
 
+    /// <summary>
+    /// The effect sounds the switch reaches: the menu's click and hover, the food, walls, hits, grass and
+    /// flames, the eight combo notes, and the experience ring's whistle and level-up fanfare.
+    /// </summary>
+    internal static readonly string[] Effects =
+    [
+        "Din", "popsound", "psciusound", "Murosound", "stishsound", "End", "ErbaSound", "FuuuuSound", "ShhhhSound",
+        "PlaySound", "Plin", "nota1", "nota2", "nota3", "nota4", "nota5", "nota6", "nota7", "nota8",
+        "Fischiettio", "LevelupSound",
+    ];
+
     [Fact]
     public void Effects_off_silences_every_effect_at_the_press_and_leaves_the_music()
     {
         var rig = new PanelRig().OpenSettings();
         rig.Game.Click(Names.SelectAudioEffect);
 
-        foreach (string name in SettingsTable.EffectSounds)
+        foreach (string name in Effects)
             Assert.True(rig.Sound(name).Mute, $"\"{name}\" should be muted from the press on");
-        Assert.Contains("PlaySound", SettingsTable.EffectSounds);
-        Assert.Contains("Plin", SettingsTable.EffectSounds);
-        Assert.Contains("LevelupSound", SettingsTable.EffectSounds);
         Assert.False(rig.Sound("BackgroundSound").Mute);
         Assert.False(rig.Sound("BackgroundSound1").Mute);
         // Every sound of the game is either music or an effect the switch reaches.
@@ -228,7 +236,7 @@ public class SettingsSelectionTests
 
         rig.Game.Step(PanelRig.SlideFrames);
         rig.Game.Click(Names.SelectAudioEffect);
-        Assert.All(SettingsTable.EffectSounds, name => Assert.False(rig.Sound(name).Mute, name));
+        Assert.All(Effects, name => Assert.False(rig.Sound(name).Mute, name));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Progression;
 
 namespace Emberline.Tests.Progression;
@@ -23,6 +24,8 @@ internal sealed class RingFixture
     {
         Store = store ?? new MemoryStore();
         Game = new Runtime(new RuntimeOptions { Seed = 1, Store = Store, FrameSeconds = 1.0 / 60.0 });
+        // The ring's texts as the game first wrote them: the Italian words.
+        Game.Services.Set(new Words(Language.Italian));
         var s = Game.Scene;
         var canvas = s.Create("Canvas");
         canvas.Add(new Canvas());

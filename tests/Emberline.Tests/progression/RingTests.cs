@@ -71,6 +71,43 @@ public class RingTests
         Assert.Equal(0, f.AllDots());
     }
 
+    [Theory]
+    // level, points of that level drawn (all but its last), which dot (1 = the first of the level),
+    // where it stands; worked from the walk round the square of half-side M = level + 7, starting at
+    // (0, M): left along the top at legs (2/3 s, root), down the left side at (-root, 3/4 s), right along
+    // the bottom at (2/3 s, -root) then (3/4 s, -root), up the right side at (root, 2/3 s), and left
+    // along the top at (3/4 s, root); every leg divided by M and scaled to 100.
+    [InlineData(1, 63, 9, -75.454f, 65.625f)]    // left side, y = 7: (-sqrt(64 - 5.25²), 5.25)
+    [InlineData(1, 63, 17, -99.560f, -9.375f)]   // left side, y = -1
+    [InlineData(1, 63, 24, -66.144f, -75.000f)]  // bottom left corner, y = -8: (-sqrt(28), -6)
+    [InlineData(1, 63, 29, -25.000f, -96.825f)]  // bottom, x = -3: (-2, -sqrt(60))
+    [InlineData(1, 63, 33, 9.375f, -99.560f)]    // bottom right half, x = 1: (0.75, -sqrt(63.4375))
+    [InlineData(1, 63, 37, 46.875f, -88.333f)]   // bottom right half, x = 5: (3.75, -sqrt(49.9375))
+    [InlineData(1, 63, 49, 99.652f, 8.333f)]     // right side, y = 1
+    [InlineData(1, 63, 61, 28.125f, 95.963f)]    // top right half, x = 3: (2.25, sqrt(58.9375))
+    [InlineData(2, 71, 19, -99.652f, -8.333f)]   // M = 9, left side, y = -1
+    [InlineData(2, 71, 41, 41.667f, -90.906f)]   // M = 9, bottom right half, x = 5
+    [InlineData(2, 71, 55, 99.725f, 7.407f)]     // M = 9, right side, y = 1
+    [InlineData(3, 79, 21, -99.718f, -7.500f)]   // M = 10, left side, y = -1
+    [InlineData(3, 79, 31, -60.000f, -80.000f)]  // M = 10, bottom, x = -9: (-6, -8)
+    [InlineData(3, 79, 46, 45.000f, -89.303f)]   // M = 10, bottom right half, x = 6: (4.5, -sqrt(79.75))
+    [InlineData(3, 79, 51, 80.000f, -60.000f)]   // M = 10, right side, y = -9: (8, -6)
+    [InlineData(3, 79, 76, 30.000f, 95.394f)]    // M = 10, top right half, x = 4: (3, sqrt(91))
+    public void Each_dot_stands_where_the_walk_puts_it_on_both_sides_of_the_ring(int level, int drawn, int dot, float x, float y)
+    {
+        // The totals at which levels 1, 2 and 3 begin.
+        int[] levelStart = [0, 0, 64, 136];
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", levelStart[level] + drawn);
+        var f = new RingFixture(store);
+        f.Start(0);
+
+        var dots = f.Dots(level + 7);
+        Assert.Equal(drawn, dots.Count);
+        Assert.Equal(x, dots[dot - 1].X, 0.01f);
+        Assert.Equal(y, dots[dot - 1].Y, 0.01f);
+    }
+
     [Fact]
     public void Earlier_points_appear_at_once_and_new_ones_one_by_one()
     {
@@ -192,7 +229,7 @@ public class RingTests
     {
         var store = new MemoryStore();
         store.SetInt("accumulaExp", 148);
-        var game = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { Store = store });
+        var game = Emberline.Game.Scene.SampleScene.StartHeadless(new Emberline.Game.Scene.HeadlessOptions { Store = store, Language = Emberline.Game.Content.Language.Italian });
         game.Step();
 
         var ring = game.Find("LivelloPgStart")!;

@@ -28,6 +28,9 @@ public class EndPanelTests
         return ticks;
     }
 
+    /// <summary>The frames after the game over's at which the eight ticks of 100 points land.</summary>
+    private static readonly long[] TickFrames = [1, 4, 8, 11, 15, 18, 22, 26];
+
     [Theory]
     // stored best (food units), whether eight food units beat it
     [InlineData(5f, true)]
@@ -40,6 +43,7 @@ public class EndPanelTests
         var run = new EndRun(store).PastZoom();
         run.Food.count = 8f;
         run.GameOver();
+        long gameOver = run.Game.FrameCount;
 
         var ticks = CountUp(run, "Punteggi1");
 
@@ -52,14 +56,21 @@ public class EndPanelTests
             // Beaten, the stored best follows the count-up once it passes the old best, and never drops.
             Assert.Equal(beaten ? Math.Max(best, k) : best, tick.StoredBest);
             Assert.Equal(k == 8, tick.StatsOpen);
-            if (k > 1)
-                Assert.InRange((tick.Frame - ticks[k - 2].Frame) / 60f, 0.05f, 0.05f + 1f / 60f + 1e-4f);
+            // One tick every 0.05 s from the frame after the game over: three frames at 60 a second,
+            // four where the 32-bit deadline (clock + 0.05) rounds up past the third frame's clock.
+            Assert.Equal(TickFrames[k - 1], tick.Frame - gameOver);
         }
         Assert.Equal(8, run.Game.Audio.PlayCount("Din"));
     }
 
-    [Fact]
-    public void A_tap_shows_the_final_score_at_the_next_tick_and_opens_the_statistics()
+    public enum Skip { Tap, Enter, Space }
+
+    [Theory]
+    // A tap, or Enter or Space for a keyboard player, each skip the count-up.
+    [InlineData(Skip.Tap)]
+    [InlineData(Skip.Enter)]
+    [InlineData(Skip.Space)]
+    public void A_tap_or_enter_or_space_shows_the_final_score_at_the_next_tick_and_opens_the_statistics(Skip skip)
     {
         var run = new EndRun().PastZoom();
         run.Food.count = 20f;
@@ -68,9 +79,13 @@ public class EndPanelTests
             run.Game.Step();
         Assert.EndsWith("\n300", run.Score2);
 
-        run.Game.Pointer.Press(400f, 900f);
+        if (skip == Skip.Tap)
+            run.Game.Pointer.Press(400f, 900f);
+        else
+            run.Game.Keys.Press(skip == Skip.Enter ? Key.Enter : Key.Space);
         run.Game.Step();
-        run.Game.Pointer.Release(400f, 900f);
+        if (skip == Skip.Tap)
+            run.Game.Pointer.Release(400f, 900f);
         var ticks = CountUp(run, "Punteggi0");
 
         Assert.Equal("NEW HIGHSCORE!!!\n\n2000", Assert.Single(ticks).Text);
@@ -169,6 +184,49 @@ public class EndPanelTests
         Assert.Equal((new Vec3(50f, 1f, 0f), new Vec3(0f, 511f, 0f)), (bar.LocalScale, bar.LocalPosition));
         Assert.True(run.Game.Scene.FindIncludingInactive("BackgroundSound")!.Get<AudioSource>()!.WantsPlaying);
         Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
+    public void A_segment_grown_in_the_last_frame_of_a_run_leaves_the_attachment_point_to_the_next_run()
+    {
+        var run = new EndRun().PastZoom();
+        run.FoodObj.Get<Trigger>()!.Enabled = false;
+        // A food eaten in the frame before the health runs out: the new segment's attach is still
+        // due when the game over hands the attachment point back to the lead follower, and takes it
+        // over a frame later.
+        run.Grow(1);
+        run.GameOver();
+        run.Game.Step();
+        run.FinishEndScreen();
+        run.Replay();
+
+        var attacco = run.Game.Find("Attacco");
+        Assert.NotNull(attacco);
+        Assert.Same(run.Lead.Transform, attacco!.Transform.Parent);
+        // The next run grows and ends as any other.
+        run.PastZoom();
+        run.Grow(1);
+        run.Game.Step(5);
+        run.GameOver();
+        Assert.True(run.Panel.ActiveSelf, "the second run's end panel should show");
+        Assert.False(run.GameOverBehaviour.Enabled);
+        Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
+    public void A_game_over_with_no_attachment_point_still_ends_the_run_with_one_error()
+    {
+        var run = new EndRun().PastZoom();
+        run.Game.Scene.Destroy(run.Game.Find("Attacco")!);
+        run.Game.Step();
+
+        run.GameOver();
+        run.Game.Step(30);
+
+        Assert.True(run.Panel.ActiveSelf, "the end panel should show");
+        Assert.False(run.GameOverBehaviour.Enabled);
+        Assert.False(run.Player.Enabled);
+        Assert.Equal(1, run.Game.Log.ErrorsLogged);
     }
 
     [Fact]
@@ -308,10 +366,45 @@ public class EndPanelTests
         run.GameOver();
         run.FinishEndScreen();
 
+        // Above the best the run began with (5): called out as a new best.
         Assert.Equal(12f, store.GetFloat("Punteggi0"));
-        Assert.Equal("HIGHSCORE\n1200\nSCORE\n1200", run.Score2);
+        Assert.Equal("NEW HIGHSCORE!!!\n\n1200", run.Score2);
         run.Replay();
         Assert.Equal(12f, run.Food.highscore);
+    }
+
+    [Theory]
+    // The first run of the scene: its end panel's first showing stores the best before counting up.
+    [InlineData(false)]
+    // A run after a replay.
+    [InlineData(true)]
+    public void A_run_ending_on_the_combo_that_raised_the_best_is_called_a_new_best(bool afterReplay)
+    {
+        var store = new MemoryStore();
+        store.SetFloat("Punteggi0", 5f);
+        var run = new EndRun(store).PastZoom();
+        if (afterReplay)
+        {
+            run.GameOver();
+            run.FinishEndScreen();
+            run.Replay();
+            run.PastZoom();
+        }
+        // As the combo step adds its points: the score and the food's best rise together.
+        run.Food.count = 9f;
+        run.Food.highscore = 9f;
+        run.GameOver();
+        run.FinishEndScreen();
+        Assert.Equal("NEW HIGHSCORE!!!\n\n900", run.Score2);
+        Assert.Equal(9f, store.GetFloat("Punteggi0"));
+
+        // The next run is measured against it: the same score is no longer a new best.
+        run.Replay();
+        run.PastZoom();
+        run.Food.count = 9f;
+        run.GameOver();
+        run.FinishEndScreen();
+        Assert.Equal("HIGHSCORE\n900\nSCORE\n900", run.Score2);
     }
 
     [Fact]

@@ -208,6 +208,33 @@ public class HeadFireTests
         Assert.Equal(10, run.Rules.Black);
         Assert.True(run.Store.HasKey("Black"));
         Assert.Equal(10, run.Plays("ShhhhSound"));
+
+        // Later cool flames write the key again.
+        run.Store.SetFloat("Black", 7f);
+        var eleventh = run.Aflame(0, 0.5f);
+        run.Water(1);
+        run.Touch(eleventh);
+        Assert.Equal(11, run.Rules.Black);
+        Assert.Equal(0f, run.Store.GetFloat("Black"));
+    }
+
+    [Fact]
+    public void For_a_tenth_of_a_second_after_a_hit_the_head_is_not_hurt_again()
+    {
+        var run = new FireRun();
+        var first = run.Aflame(0);
+        var second = run.Aflame(1);
+        run.Water(0);
+        run.Touch(first);
+        Assert.Equal(45f, run.Bar.Transform.LocalScale.X);
+        // Two frames later (1/30 s): the red flash is still showing, the second flame does nothing.
+        run.Touch(second);
+        Assert.Equal(45f, run.Bar.Transform.LocalScale.X);
+        Assert.Equal(1, run.Plays("stishsound"));
+        run.Game.Step(6);
+        run.Touch(second);
+        Assert.Equal(40f, run.Bar.Transform.LocalScale.X);
+        Assert.Equal(2, run.Plays("stishsound"));
     }
 
     [Fact]

@@ -122,12 +122,27 @@ public class HeadStartTests
         Assert.Equal(colour, segment.Get<SpriteRenderer>()!.Color);
     }
 
-    [Fact]
-    public void No_stored_colour_draws_the_snake_black_and_start_sets_up_the_run()
+    [Theory]
+    // A fresh store: the free colour, not the zero components (the locked black).
+    [InlineData(null, false, "Green")]
+    // The colour last chosen, while it is open.
+    [InlineData("Blue", true, "Blue")]
+    // A stored colour whose unlock is gone: the free one again.
+    [InlineData("White", false, "Green")]
+    public void A_quick_start_plays_an_open_colour_and_start_sets_up_the_run(string? stored, bool unlocked, string expected)
     {
-        var run = new SnakeRun();
+        var store = new MemoryStore();
+        if (stored is not null)
+        {
+            store.SetString(StoreKeys.ColourName, stored);
+            if (unlocked)
+                store.SetFloat(stored, 0f);
+        }
+        var run = new SnakeRun(store);
         run.Game.Step();
-        Assert.Equal(new Rgba(0, 0, 0, 1), run.Head.Get<SpriteRenderer>()!.Color);
+        var colour = MenuArea.SnakeColours[Array.IndexOf(Names.Colours, expected)];
+        Assert.Equal(colour with { A = 1f }, run.Head.Get<SpriteRenderer>()!.Color);
+        Assert.Equal(expected, store.GetString(StoreKeys.ColourName));
         Assert.False(run.PowerBar.ActiveSelf, "start should hide the power bar");
         Assert.True(run.Head.Get<BoxTrigger>()!.Enabled);
         Assert.Equal(0.2f, run.Player.movimentoOrizzontale);

@@ -51,6 +51,8 @@ internal sealed class SnakeRun
     {
         var template = Game.Scene.FindIncludingInactive(Names.TailTemplate)
             ?? Game.Scene.FindIncludingInactive(Fmt.I(n - 1) + "_")
+            // After a replay the tail starts again from 1 with the template still named by the last run.
+            ?? Game.Scene.Objects.FirstOrDefault(o => !o.ActiveSelf && o.Name.EndsWith('_') && o.Get<Emberline.Game.Snake.Addocomponent>() is not null)
             ?? throw new InvalidOperationException("tail template not found");
         template.Name = Fmt.I(n) + "_";
         return Game.Clone(template);

@@ -173,6 +173,28 @@ public class TailDamageTests
         Assert.False(tail.EndPanelOn);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void A_tail_hit_that_ends_the_run_leaves_the_end_screen_black_and_the_probe_named_Coda(int n)
+    {
+        var tail = new Tail();
+        var coda = tail.Hurter("Coda");
+        // One notch left.
+        tail.Bar.Transform.LocalScale = new Vec3(5f, 1f, 0f);
+        tail.Bar.Transform.LocalPosition = new Vec3(-594f, 511f, 0f);
+        tail.Hit(coda, n);
+        Assert.Equal(Red, tail.Background);
+        tail.Game.Step();
+        Assert.True(tail.EndShown, "the last hurt should end the run");
+        // The game over stopped the segment before its flash's deadline: the flash ends with it.
+        Assert.Equal(new Rgba(0f, 0f, 0f, 1f), tail.Background);
+        Assert.Equal("Coda", coda.Name);
+        Assert.Null(tail.Game.Find("CodaRotta"));
+        tail.Game.Step(60);
+        Assert.Equal(new Rgba(0f, 0f, 0f, 1f), tail.Background);
+    }
+
     [Fact]
     public void Segment_1_knows_the_game_over_and_runs_its_deadlines()
     {

@@ -1,0 +1,43 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Emberline.Desktop;
+
+/// <summary>
+/// Compiling the host's methods ahead of their first call, for builds that compile as they run. A
+/// native (ahead-of-time) build has nothing left to compile and keeps no metadata to look the methods
+/// up by: its project file turns the switch off, and the code behind it is left out of that build.
+/// </summary>
+internal static class JitWarmUp
+{
+    private const string Switch = "Emberline.JitWarmUp.IsSupported";
+
+    [FeatureSwitchDefinition(Switch)]
+    internal static bool IsSupported => AppContext.TryGetSwitch(Switch, out bool on) ? on : RuntimeFeature.IsDynamicCodeSupported;
+
+    /// <summary>Compiles every concrete method of the host's assembly, when this build compiles at all.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
+        "Reached only with the switch on; trimmed builds turn it off and the call is removed with its branch.")]
+    internal static void CompileHost()
+    {
+        if (IsSupported)
+            PrepareAll(typeof(DesktopHost).Assembly);
+    }
+
+    [RequiresUnreferencedCode("Looks methods up by reflection.")]
+    private static void PrepareAll(Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+        {
+            if (type.IsGenericTypeDefinition || type.IsInterface)
+                continue;
+            foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
+                | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
+}
