@@ -125,8 +125,10 @@ internal sealed unsafe class AudioHost : IDisposable
         _stamp++;
         var sources = _runtime.Audio.AllSources;
         bool masterMute = _runtime.Audio.MasterMute;
+        var options = _runtime.Services.Get<Emberline.Game.Menus.IOptionsService>()?.Options;
+        float musicGain = options?.MusicGain ?? 1f, effectsGain = options?.EffectsGain ?? 1f;
         for (int i = 0; i < sources.Count; i++)
-            Follow(sources[i], masterMute, paused);
+            Follow(sources[i], masterMute, paused, musicGain, effectsGain);
 
         // Sources gone with their objects (or a reloaded scene) fall silent.
         foreach (var (source, state) in _sources)
@@ -145,7 +147,7 @@ internal sealed unsafe class AudioHost : IDisposable
             state.Feed(_chunk);
     }
 
-    private void Follow(AudioSource source, bool masterMute, bool paused)
+    private void Follow(AudioSource source, bool masterMute, bool paused, float musicGain, float effectsGain)
     {
         if (!_sources.TryGetValue(source, out var state))
         {
@@ -167,7 +169,13 @@ internal sealed unsafe class AudioHost : IDisposable
             state.Voice = voice;
         }
 
+        // The player's volumes come on top of the game's own: a loop's is laid on its samples as they
+        // are streamed, an effect's on the sound's volume.
         float volume = masterMute || source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        if (voice.Looping)
+            state.Gain = musicGain;
+        else
+            volume *= effectsGain;
         if (source.PlayVersion != state.LastPlayVersion && source.WantsPlaying)
         {
             // A play request made before the clip finished synthesising waits for it (music at start-up);
@@ -275,6 +283,8 @@ internal sealed unsafe class AudioHost : IDisposable
     {
         public int LastPlayVersion;
         public int Seen;
+        /// <summary>The music volume, laid on a loop's samples as they are streamed.</summary>
+        public float Gain = 1f;
         public ClipVoice? Voice;
         private int _alias = -1;
         private AudioStream _stream;
@@ -346,12 +356,7 @@ internal sealed unsafe class AudioHost : IDisposable
                 return;
             while (Raylib.IsAudioStreamProcessed(_stream))
             {
-                for (int i = 0; i < StreamChunk; i++)
-                {
-                    scratch[i] = pcm[_cursor];
-                    if (++_cursor == pcm.Length)
-                        _cursor = 0;
-                }
+                _cursor = LoopFeed.Fill(pcm, _cursor, scratch, Gain);
                 fixed (float* p = scratch)
                     Raylib.UpdateAudioStream(_stream, p, StreamChunk);
             }
@@ -377,6 +382,22 @@ internal sealed unsafe class AudioHost : IDisposable
                 Raylib.UnloadAudioStream(_stream);
             _hasStream = false;
         }
+    }
+}
+
+/// <summary>The samples of a loop as they go to the sound device: wrapped at the loop's end, at the player's volume.</summary>
+internal static class LoopFeed
+{
+    /// <summary>Fills <paramref name="chunk"/> from <paramref name="pcm"/> at <paramref name="cursor"/>; returns the cursor after it.</summary>
+    public static int Fill(float[] pcm, int cursor, float[] chunk, float gain)
+    {
+        for (int i = 0; i < chunk.Length; i++)
+        {
+            chunk[i] = pcm[cursor] * gain;
+            if (++cursor == pcm.Length)
+                cursor = 0;
+        }
+        return cursor;
     }
 }
 

@@ -56,7 +56,7 @@ internal sealed class FrameLoop
         while (_pictures.Skipping(_runtime))
             StepOnce();
         _renderer.BakeNew(_runtime.Scene);
-        _input = new HostInput(_startUp.Settings, _startUp.Recorder);
+        _input = new HostInput(_startUp.PlayerOptions, _startUp.Recorder);
         _structure = _runtime.Scene.StructureVersion;
 
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -85,6 +85,7 @@ internal sealed class FrameLoop
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
         input.Keys(_runtime);
+        _startUp.PlayerOptions.Follow();
         int steps = StepsDue(target);
         if (steps == 0)
             return false;
@@ -181,6 +182,7 @@ internal sealed class FrameLoop
             _renderer.Draw(_runtime, picture);
         }
         SaveNotice.Draw(_runtime, _font.Font);
+        _startUp.PlayerOptions.DrawFrameRate(_font.Font, picture);
         return _pictures.TakeDue(_runtime.FrameCount);
     }
 

@@ -30,7 +30,7 @@ internal sealed class GamepadReader
 
         var stick = StickDirection(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
         if (stick != _stick && stick != Key.None)
-            runtime.Keys.Press(stick);
+            runtime.Input.Actions.Press(stick);
         _stick = stick;
     }
 
@@ -46,6 +46,6 @@ internal sealed class GamepadReader
     private static void Button(Runtime runtime, GamepadButton button, Key key)
     {
         if (Raylib.IsGamepadButtonPressed(Pad, button))
-            runtime.Keys.Press(key);
+            runtime.Input.Actions.Press(key);
     }
 }

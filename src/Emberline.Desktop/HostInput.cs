@@ -6,25 +6,25 @@ namespace Emberline.Desktop;
 
 /// <summary>
 /// The window's keys, pointer and gamepad handed to the engine, each also written to the recording
-/// when one is made. The host answers a few keys itself (F11, M); the rest go to the game.
+/// when one is made. The host answers F11 itself; the rest go to the game.
 /// </summary>
 internal sealed class HostInput
 {
     private readonly List<(KeyboardKey Raylib, Key Engine)> _held = new();
     private readonly GamepadReader _pad = new();
-    private readonly HostSettings? _settings;
+    private readonly OptionsHost _options;
     private readonly InputRecorder? _recorder;
     private bool _wasFocused;
 
-    public HostInput(HostSettings? settings, InputRecorder? recorder)
+    public HostInput(OptionsHost options, InputRecorder? recorder)
     {
-        _settings = settings;
+        _options = options;
         _recorder = recorder;
         _wasFocused = Raylib.IsWindowFocused();
     }
 
     /// <summary>
-    /// Keys the host answers itself (F11 toggles fullscreen, M mutes); the rest go to the game, Escape
+    /// Keys the host answers itself (F11 toggles fullscreen); the rest go to the game, Escape
     /// included: the game decides what going back means on each screen (the pause overlay during a
     /// run). A window that loses focus asks the game to pause.
     /// </summary>
@@ -41,12 +41,7 @@ internal sealed class HostInput
             var rk = (KeyboardKey)code;
             if (rk == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
-                continue;
-            }
-            if (rk == KeyboardKey.M)
-            {
-                ToggleMute(runtime);
+                _options.ToggleFullscreen();
                 continue;
             }
             var key = KeyMap.ToEngine(rk);
@@ -57,26 +52,8 @@ internal sealed class HostInput
             runtime.Keys.Press(key, hold: true);
             _recorder?.KeyDown(runtime.FrameCount + 1, key);
             _held.Add((rk, key));
-            // W, A, S and D steer like the arrows (the letters still reach the game as well).
-            var arrow = KeyMap.SteeringAlias(rk);
-            if (arrow != Key.None)
-            {
-                runtime.Keys.Press(arrow, hold: true);
-                _held.Add((rk, arrow));
-            }
         }
         _pad.Poll(runtime);
-    }
-
-    /// <summary>At once, and remembered by the host: the game's own sound settings stay as they are.</summary>
-    private void ToggleMute(Runtime runtime)
-    {
-        runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
-        if (_settings is not null)
-        {
-            _settings.Muted = runtime.Audio.MasterMute;
-            _settings.Save();
-        }
     }
 
     /// <summary>Releases of held keys, and the pointer in window pixels flipped to y up, queued for the next frame.</summary>

@@ -80,6 +80,13 @@ internal sealed class HostSettings : IDisposable
         set => _file.SetInt(MutedKey, value ? 1 : 0);
     }
 
+    // The player's options (see OptionsFile) keep their own keys in the same file.
+    internal bool HasKey(string key) => _file.HasKey(key);
+    internal int GetInt(string key) => _file.GetInt(key);
+    internal void SetInt(string key, int value) => _file.SetInt(key, value);
+    internal string GetText(string key) => _file.GetString(key);
+    internal void SetText(string key, string value) => _file.SetString(key, value);
+
     public void Save() => _file.Flush();
 
     public void Dispose() => _file.Close();

@@ -23,14 +23,4 @@ internal static class KeyMap
         >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (k - KeyboardKey.F1),
         _ => Key.None,
     };
-
-    /// <summary>The arrow a steering letter stands for (W, A, S, D), else <see cref="Key.None"/>.</summary>
-    public static Key SteeringAlias(KeyboardKey k) => k switch
-    {
-        KeyboardKey.W => Key.Up,
-        KeyboardKey.A => Key.Left,
-        KeyboardKey.S => Key.Down,
-        KeyboardKey.D => Key.Right,
-        _ => Key.None,
-    };
 }

@@ -135,7 +135,7 @@ internal sealed unsafe class Renderer : IDisposable
         var camera = runtime.Camera;
         // Clearing to the camera's colour and drawing the bars over it is far cheaper for a software
         // rasteriser than a full-window quad, and the bars are usually absent.
-        Raylib.ClearBackground(ToColor(camera?.BackgroundColor ?? Rgba.Black));
+        Raylib.ClearBackground(ToColor(camera?.ShownBackground ?? Rgba.Black));
         DrawBars(picture);
         Raylib.BeginScissorMode((int)picture.X, (int)picture.Y, (int)picture.Width, (int)picture.Height);
         DrawWorld(runtime.Scene, camera, picture);

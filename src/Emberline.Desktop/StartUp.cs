@@ -34,6 +34,8 @@ internal sealed unsafe class StartUp
     public Runtime Runtime => _runtime ?? throw new InvalidOperationException("Prepare has not run.");
     public Renderer Renderer => _renderer ?? throw new InvalidOperationException("Prepare has not run.");
     public HostSettings? Settings { get; private set; }
+    /// <summary>The player's options as the host follows them (fullscreen, the frame-rate counter).</summary>
+    public OptionsHost PlayerOptions { get; private set; } = null!;
     public InputRecorder? Recorder { get; private set; }
 
     /// <summary>The food eaten before this session, for the session's own count in --stats.</summary>
@@ -65,6 +67,8 @@ internal sealed unsafe class StartUp
         foreach (var line in runtime.Log.Lines)
             log.Line(line);
         runtime.Log.Echo = log.Line;
+        Settings = OpenSettings(runtime.Store);
+        PlayerOptions = OptionsHost.Provide(runtime, Settings);
         if (_options.Demo)
         {
             DemoScene.Install(runtime);
@@ -74,8 +78,7 @@ internal sealed unsafe class StartUp
         {
             BuildGame(runtime);
         }
-        Settings = OpenSettings(runtime.Store);
-        runtime.Audio.MasterMute = _options.Mute || (Settings?.Muted ?? false);
+        runtime.Audio.MasterMute = _options.Mute || PlayerOptions.Options.Muted;
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -183,6 +186,7 @@ internal sealed unsafe class StartUp
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (_options.Fullscreen || (!_options.SizeGiven && (Settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
+        PlayerOptions.Followed();
     }
 
     /// <summary>The window's icon: the game's icon recipe, painted on the worker in <see cref="Prepare"/>.</summary>

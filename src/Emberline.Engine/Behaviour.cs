@@ -47,6 +47,11 @@ public abstract class Behaviour : Component
 
     public virtual void Start() { }
     public virtual void Update() { }
+    /// <summary>
+    /// A behaviour of the user interface that must answer while the game is paused (a screen opened
+    /// from the pause overlay): its <see cref="Update"/> runs in paused frames too, after the clicks.
+    /// </summary>
+    public virtual bool UpdatesWhilePaused => false;
     public virtual void OnTriggerEnter(Trigger other) { }
     public virtual void OnPointerEnter() { }
 

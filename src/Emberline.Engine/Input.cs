@@ -22,20 +22,59 @@ public sealed class Input
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
-    private readonly List<Key> _pendingPresses = new();
-    private readonly List<Key> _pendingReleases = new();
     private readonly List<Key> _pressedThisFrame = new();
+    // What each key on the keyboard stands for: itself (or nothing) and one key more. A press queued
+    // through Keys is a key of the keyboard; a press queued through Actions is already what it means.
+    private readonly Key[] _self = new Key[KeyCount];
+    private readonly Key[] _also = new Key[KeyCount];
+    private readonly List<(Key Key, bool Mapped)> _pendingPressesMapped = new();
+    private readonly List<(Key Key, bool Mapped)> _pendingReleasesMapped = new();
+    private Key _captured;
 
     private bool _pendingButtonDown, _pendingButtonUp;
     private float _pendingX, _pendingY;
 
     public Input()
     {
-        Keys = new KeyQueue(this);
+        Keys = new KeyQueue(this, mapped: true);
+        Actions = new KeyQueue(this, mapped: false);
         Pointer = new PointerQueue(this);
+        ClearKeyMap();
     }
 
+    /// <summary>Keys of the keyboard: each reaches the game as the key map says.</summary>
     public KeyQueue Keys { get; }
+    /// <summary>Keys that already say what they mean (a gamepad's buttons): the key map leaves them alone.</summary>
+    public KeyQueue Actions { get; }
+
+    /// <summary>Every key stands for itself alone again.</summary>
+    public void ClearKeyMap()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _self[i] = (Key)i;
+            _also[i] = Key.None;
+        }
+    }
+
+    /// <summary>
+    /// What a key of the keyboard stands for from the next frame on: <paramref name="self"/> (the key
+    /// itself, or <see cref="Key.None"/> to take it away) and <paramref name="also"/>, one more key.
+    /// </summary>
+    public void MapKey(Key key, Key self, Key also)
+    {
+        _self[(int)key] = self;
+        _also[(int)key] = also;
+    }
+
+    /// <summary>
+    /// While set, the next key of the keyboard pressed reaches no one: it is kept in
+    /// <see cref="CapturedKey"/> for whoever is waiting to bind it, and capturing ends.
+    /// </summary>
+    public bool Capturing { get; set; }
+
+    /// <summary>The key taken while <see cref="Capturing"/>, once, in the frame it went down; else <see cref="Key.None"/>.</summary>
+    public Key CapturedKey => _captured;
     public PointerQueue Pointer { get; }
 
     public float PointerX { get; private set; }
@@ -68,17 +107,43 @@ public sealed class Input
     {
         Array.Clear(_down);
         _pressedThisFrame.Clear();
-        foreach (var k in _pendingPresses)
+        _captured = Key.None;
+        foreach (var (k, mapped) in _pendingPressesMapped)
         {
-            if (!_down[(int)k])
-                _pressedThisFrame.Add(k);
-            _down[(int)k] = true;
-            _held[(int)k] = true;
+            if (mapped && Capturing)
+            {
+                if (k != Key.None)
+                {
+                    _captured = k;
+                    Capturing = false;
+                }
+                continue;
+            }
+            if (mapped)
+            {
+                GoDown(_self[(int)k]);
+                GoDown(_also[(int)k]);
+            }
+            else
+            {
+                GoDown(k);
+            }
         }
-        foreach (var k in _pendingReleases)
-            _held[(int)k] = false;
-        _pendingPresses.Clear();
-        _pendingReleases.Clear();
+        foreach (var (k, mapped) in _pendingReleasesMapped)
+        {
+            if (mapped)
+            {
+                _held[(int)_self[(int)k]] = false;
+                _held[(int)_also[(int)k]] = false;
+            }
+            else
+            {
+                _held[(int)k] = false;
+            }
+        }
+        _held[(int)Key.None] = false;
+        _pendingPressesMapped.Clear();
+        _pendingReleasesMapped.Clear();
 
         PointerX = _pendingX;
         PointerY = _pendingY;
@@ -92,21 +157,36 @@ public sealed class Input
         _pendingButtonUp = false;
     }
 
+    private void GoDown(Key k)
+    {
+        if (k == Key.None)
+            return;
+        if (!_down[(int)k])
+            _pressedThisFrame.Add(k);
+        _down[(int)k] = true;
+        _held[(int)k] = true;
+    }
+
     /// <summary>Queues keyboard events for the next frame.</summary>
     public sealed class KeyQueue
     {
         private readonly Input _input;
-        internal KeyQueue(Input input) => _input = input;
+        private readonly bool _mapped;
+        internal KeyQueue(Input input, bool mapped)
+        {
+            _input = input;
+            _mapped = mapped;
+        }
 
         /// <summary>The key goes down (and, unless held, back up) in the next frame run.</summary>
         public void Press(Key key, bool hold = false)
         {
-            _input._pendingPresses.Add(key);
+            _input._pendingPressesMapped.Add((key, _mapped));
             if (!hold)
-                _input._pendingReleases.Add(key);
+                _input._pendingReleasesMapped.Add((key, _mapped));
         }
 
-        public void Release(Key key) => _input._pendingReleases.Add(key);
+        public void Release(Key key) => _input._pendingReleasesMapped.Add((key, _mapped));
     }
 
     /// <summary>Queues pointer events for the next frame; positions in window pixels, origin bottom left, y up.</summary>

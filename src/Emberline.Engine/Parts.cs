@@ -18,9 +18,17 @@ public sealed class Camera : Component
 {
     public float OrthographicSize = 5f;
     public Rgba BackgroundColor = Rgba.Black;
+    /// <summary>
+    /// When set, what the host clears to instead of <see cref="BackgroundColor"/>: the look may calm
+    /// what is drawn while the rules keep the colour they set.
+    /// </summary>
+    public Rgba? DrawnBackground;
+
+    /// <summary>The colour the picture is cleared to.</summary>
+    public Rgba ShownBackground => DrawnBackground ?? BackgroundColor;
 
     internal override Component CloneFor(SceneObject target, CloneMap map) =>
-        new Camera { OrthographicSize = OrthographicSize, BackgroundColor = BackgroundColor };
+        new Camera { OrthographicSize = OrthographicSize, BackgroundColor = BackgroundColor, DrawnBackground = DrawnBackground };
 }
 
 /// <summary>

@@ -147,6 +147,12 @@ public sealed class Runtime
 
         if (paused)
         {
+            for (int i = 0; i < count && i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.UpdatesWhilePaused && b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+                    Invoke(b, HookKind.Update, null);
+            }
             EndFrame();
             return;
         }

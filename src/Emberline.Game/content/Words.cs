@@ -53,6 +53,9 @@ public enum Word
     GoalRuns, GoalSeconds,
     // The foot line of the window when progress cannot be saved.
     SaveBlocked, SaveFailed,
+    // The OPTIONS screen and the buttons that open it.
+    Options, MusicVolume, EffectsVolume, Mute, Controls, Fullscreen, ShowFrameRate, ReducedFlashes, ColourBlindHelp,
+    TextSize, LanguageRow, ResetControls, ControlUp, ControlDown, ControlLeft, ControlRight, ControlPause, ControlMute,
 }
 
 /// <summary>

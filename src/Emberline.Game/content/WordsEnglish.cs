@@ -113,5 +113,24 @@ internal static class WordsEnglish
 
         [Word.SaveBlocked] = "Progress is not being saved: another Emberline is using the save file.",
         [Word.SaveFailed] = "Progress is not being saved: the save file cannot be written.",
+
+        [Word.Options] = "OPTIONS",
+        [Word.MusicVolume] = "MUSIC VOLUME",
+        [Word.EffectsVolume] = "EFFECTS VOLUME",
+        [Word.Mute] = "MUTE",
+        [Word.Controls] = "CONTROLS",
+        [Word.Fullscreen] = "FULLSCREEN",
+        [Word.ShowFrameRate] = "SHOW FRAME RATE",
+        [Word.ReducedFlashes] = "REDUCED FLASHES",
+        [Word.ColourBlindHelp] = "COLOUR-BLIND HELP",
+        [Word.TextSize] = "TEXT SIZE",
+        [Word.LanguageRow] = "LANGUAGE",
+        [Word.ResetControls] = "RESET TO DEFAULTS",
+        [Word.ControlUp] = "UP",
+        [Word.ControlDown] = "DOWN",
+        [Word.ControlLeft] = "LEFT",
+        [Word.ControlRight] = "RIGHT",
+        [Word.ControlPause] = "PAUSE",
+        [Word.ControlMute] = "MUTE",
     };
 }

@@ -116,5 +116,24 @@ internal static class WordsItalian
 
         [Word.SaveBlocked] = "I progressi non vengono salvati: un altro Emberline usa il file di salvataggio.",
         [Word.SaveFailed] = "I progressi non vengono salvati: il file di salvataggio non si pu\u00f2 scrivere.",
+
+        [Word.Options] = "OPZIONI",
+        [Word.MusicVolume] = "VOLUME MUSICA",
+        [Word.EffectsVolume] = "VOLUME EFFETTI",
+        [Word.Mute] = "MUTO",
+        [Word.Controls] = "COMANDI",
+        [Word.Fullscreen] = "SCHERMO INTERO",
+        [Word.ShowFrameRate] = "MOSTRA FPS",
+        [Word.ReducedFlashes] = "MENO LAMPI",
+        [Word.ColourBlindHelp] = "AIUTO DALTONICI",
+        [Word.TextSize] = "DIMENSIONE TESTO",
+        [Word.LanguageRow] = "LINGUA",
+        [Word.ResetControls] = "RIPRISTINA",
+        [Word.ControlUp] = "SU",
+        [Word.ControlDown] = "GI\u00d9",
+        [Word.ControlLeft] = "SINISTRA",
+        [Word.ControlRight] = "DESTRA",
+        [Word.ControlPause] = "PAUSA",
+        [Word.ControlMute] = "MUTO",
     };
 }

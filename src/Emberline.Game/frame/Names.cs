@@ -191,6 +191,16 @@ public static class Names
     /// <summary>The goal rows: titles and values, each given its row number behind the name.</summary>
     public const string GoalTitles = "Texts";
     public const string GoalValues = "Punteggi";
+    // The OPTIONS screen and the buttons that open it.
+    public const string OptionsButton = "OptionsButton";
+    public const string PauseOptionsButton = "PauseOptionsButton";
+    public const string OptionsScreen = "OptionsScreen";
+    public const string OptionsBack = "OptionsBack";
+    public const string ControlsBack = "ControlsBack";
+    public const string ResetControls = "ResetControls";
+    public const string OptionsMessage = "OptionsMessage";
+    public const string OptionsControl = "OptionsControl";
+
 }
 
 /// <summary>The keys of the persistent store.</summary>
@@ -248,4 +258,5 @@ public static class StoreKeys
 
     /// <summary>"Punteggi" followed by the index in decimal.</summary>
     public static string Scores(int index) => ScoresPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
 }

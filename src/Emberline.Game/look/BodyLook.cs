@@ -47,7 +47,7 @@ public sealed class BodyLook : Behaviour
     {
         _seen = Owner.Get<SpriteRenderer>()?.Color ?? default;
         if (rim is not null)
-            rim.Color = RimColour(Store);
+            rim.Color = Runtime.Services.Get<Menus.IOptionsService>() is { Options.ColourBlindHelp: true } ? OptionsLook.HelpOutline : RimColour(Store);
     }
 
     /// <summary>The outline for the stored snake colour (a black snake gets a light one).</summary>

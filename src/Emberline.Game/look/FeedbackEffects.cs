@@ -32,6 +32,8 @@ public sealed class FeedbackEffects : Behaviour
     public SceneObject? speedSignal;
     /// <summary>Fires every effect over and over, to measure their cost at their worst.</summary>
     public bool storm;
+    /// <summary>Reduced flashes: a hit shows a soft red edge only, with no shake.</summary>
+    public bool calm;
 
     // What it has seen so far, for hosts that take a picture at such a moment.
     public int hitsSeen;
@@ -41,6 +43,8 @@ public sealed class FeedbackEffects : Behaviour
     // Lengths in frames, sizes in world units.
     private const int ShakeFrames = 12, FlashFrames = 14, RingFrames = 18, SteamFrames = 40, TrailFrames = 12, TrailEvery = 2;
     private const float ShakeAmplitude = 0.45f, FlashAlpha = 0.45f;
+    // Reduced flashes: a thinner, fainter edge that fades the same way.
+    private const float CalmAlpha = 0.28f, CalmDepth = 0.16f;
 
     private Particle[] _sparks = [];
     private Particle[] _steam = [];
@@ -156,7 +160,7 @@ public sealed class FeedbackEffects : Behaviour
         // A hit during a shake keeps the place the camera rests at, not where the shake has put it.
         if (_shake < 0 && cameraObject is not null)
             _cameraRest = cameraObject.Transform.LocalPosition;
-        _shake = 0;
+        _shake = calm ? -1 : 0;
         _flash = 0;
     }
 
@@ -193,8 +197,8 @@ public sealed class FeedbackEffects : Behaviour
         // Laid along the view's edges, wherever the camera stands and however far it is zoomed.
         float halfH = Runtime.Camera?.OrthographicSize ?? 41.47f, halfW = halfH * 16f / 9f;
         var cam = cameraObject?.Transform.LocalPosition ?? default;
-        float depth = halfH * 0.3f;
-        var colour = Palette.Heart.WithAlpha(FlashAlpha * (1f - _flash / (float)FlashFrames));
+        float depth = halfH * (calm ? CalmDepth : 0.3f);
+        var colour = Palette.Heart.WithAlpha((calm ? CalmAlpha : FlashAlpha) * (1f - _flash / (float)FlashFrames));
         for (int i = 0; i < flash.Length && i < 4; i++)
         {
             // The sprite is opaque at its bottom: each edge turns it so that side faces out.

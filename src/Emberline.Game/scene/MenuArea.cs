@@ -19,6 +19,8 @@ public static class UiLayers
     public const int ReturnCurtain = 450;
     public const int Launch = 500;
     public const int Pause = 600;
+    /// <summary>The OPTIONS screen: over the pause card, which opens it too.</summary>
+    public const int Options = 700;
 }
 
 /// <summary>
@@ -94,10 +96,12 @@ internal static class MenuArea
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
         var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, Word.Play, 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -555, -95, 340f, 92f, 34f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -185, -95, 340f, 92f, 34f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 185, -95, 340f, 92f, 34f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 555, -95, 340f, 92f, 34f, Paper);
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 270f, 92f, 34f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 270f, 92f, 34f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 270f, 92f, 34f, Paper);
+        // The player's own options beside the design's settings.
+        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 270f, 92f, 34f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 270f, 92f, 34f, Paper);
         play.Default = true;
         // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
         // when a run begins. Escape shows it first and quits on the second press.
@@ -214,9 +218,10 @@ internal static class MenuArea
         Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
         Text(b, "PausedText", card, 0, 228, Word.Paused, 84f, Art.Palette.EmberHot, UiLayers.Pause);
         Text(b, "PausedHint", card, 0, 158, Word.PausedHint, 34f, Art.Palette.TextDim, UiLayers.Pause);
-        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", Word.Resume, 0, 50, 400f, 96f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", Word.MainMenu, 0, -80, 400f, 96f, 42f, Paper, UiLayers.Pause);
-        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", Word.Quit, 0, -210, 400f, 96f, 42f, Paper, UiLayers.Pause);
+        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", Word.Resume, 0, 66, 400f, 88f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
+        MenuButton(b, card, Names.PauseOptionsButton, "PauseOptionsText", Word.Options, 0, -40, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", Word.MainMenu, 0, -146, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", Word.Quit, 0, -252, 400f, 88f, 42f, Paper, UiLayers.Pause);
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu

@@ -157,6 +157,8 @@ public static class SampleScene
         SettingsArea.Build(b);
         // Last: it lays the look over what the areas above have built.
         LookArea.Build(b);
+        // After the look: the player's options restyle what it laid.
+        OptionsArea.Build(b);
     }
 
     private const string EnglishTips = "Text/FileEng";

@@ -89,6 +89,7 @@ public class KeyboardPathTests
         Assert.Equal(Names.ResumeButton, menu.Game.UiFocused?.Owner.Name);
         Press(menu, Key.Down);
         Press(menu, Key.Down);
+        Press(menu, Key.Down);
         Assert.Equal(Names.QuitButton, menu.Game.UiFocused?.Owner.Name);
         // Escape is Resume on the card, wherever the focus is.
         Press(menu, Key.Escape);

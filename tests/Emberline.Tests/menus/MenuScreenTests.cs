@@ -316,6 +316,9 @@ public class MenuScreenTests
         Assert.Equal(Names.ResumeButton, game.UiFocused?.Owner.Name);
         game.Keys.Press(Key.Down);
         game.Step();
+        Assert.Equal(Names.PauseOptionsButton, game.UiFocused?.Owner.Name);
+        game.Keys.Press(Key.Down);
+        game.Step();
         Assert.Equal(Names.MainMenuButton, game.UiFocused?.Owner.Name);
         var first = menu.Obj(Names.MenuImage);
         game.Keys.Press(Key.Enter);

@@ -1,0 +1,250 @@
+using Emberline.Engine;
+using Emberline.Game.Frame;
+
+namespace Emberline.Game.Menus;
+
+/// <summary>The rows of the OPTIONS screen, top to bottom.</summary>
+public enum OptionRow
+{
+    MusicVolume, EffectsVolume, Mute, Controls, Fullscreen, ShowFrameRate, ReducedFlashes, ColourBlindHelp, TextSize, Language,
+}
+
+/// <summary>
+/// The OPTIONS screen, opened from the main menu and the pause card: every row changes its option at
+/// once (a click or Enter steps it on) and the options are kept at every change. Its controls page
+/// binds a key by waiting for the next key pressed; a key another control answers to is refused with
+/// a message, and Escape while waiting leaves the binding as it was.
+/// </summary>
+public sealed class OptionsScreen : Behaviour
+{
+    /// <summary>The whole screen, shown while open.</summary>
+    public SceneObject? screen;
+    /// <summary>The option rows and their BACK, hidden while the controls page is up.</summary>
+    public SceneObject? optionsPage;
+    public SceneObject? controlsPage;
+    /// <summary>The value shown on each row, in <see cref="OptionRow"/> order.</summary>
+    public TextLabel[] values = [];
+    /// <summary>The keys and pad button shown for each control, in <see cref="Control"/> order.</summary>
+    public TextLabel[] bindings = [];
+    public TextLabel? message;
+    /// <summary>The words for the language row's "follow the locale" choice.</summary>
+    public string localeWord = "ENGLISH";
+
+    private IOptionsService? _service;
+    private int _shown = -1;
+    private int _waitingFor = -1;
+
+    public override bool UpdatesWhilePaused => true;
+
+    /// <summary>A control whose key is being waited for, or -1.</summary>
+    public int WaitingFor => _waitingFor;
+
+    private PlayerOptions Options => (_service ??= Runtime.Services.Get<IOptionsService>() ?? Provide()).Options;
+
+    private IOptionsService Provide()
+    {
+        var memory = new MemoryOptions();
+        Runtime.Services.Set<IOptionsService>(memory);
+        return memory;
+    }
+
+    public override void Start() => Refresh();
+
+    public override void Update()
+    {
+        if (_waitingFor >= 0 && Input.CapturedKey is var key && key != Key.None)
+            Bind(key);
+        if (Options.Version != _shown)
+            Refresh();
+    }
+
+    public void open()
+    {
+        screen!.SetActive(true);
+        ShowControls(false);
+        Say("");
+        Refresh();
+    }
+
+    public void back()
+    {
+        StopWaiting();
+        screen!.SetActive(false);
+    }
+
+    public void openControls()
+    {
+        ShowControls(true);
+        Say("Press Enter on a control, then the key to bind");
+    }
+
+    public void backFromControls()
+    {
+        StopWaiting();
+        ShowControls(false);
+        Say("");
+    }
+
+    public void music() => Change(o => o.MusicVolume = NextVolume(o.MusicVolume));
+    public void effects() => Change(o => o.EffectsVolume = NextVolume(o.EffectsVolume));
+    public void mute() => Change(o => o.Muted = !o.Muted);
+    public void fullscreen() => Change(o => o.Fullscreen = !o.Fullscreen);
+    public void frameRate() => Change(o => o.ShowFrameRate = !o.ShowFrameRate);
+    public void flashes() => Change(o => o.ReducedFlashes = !o.ReducedFlashes);
+    public void colourBlind() => Change(o => o.ColourBlindHelp = !o.ColourBlindHelp);
+    public void textSize() => Change(o => o.TextSize = Next(PlayerOptions.TextSizes, o.TextSize));
+    public void language() => Change(o => o.Language = Next(PlayerOptions.Languages, o.Language));
+
+    public void resetControls()
+    {
+        StopWaiting();
+        KeyBindings.ResetToDefaults(Options);
+        Keep();
+        Say("Arrows and W A S D steer again; Esc pauses, M mutes");
+    }
+
+    /// <summary>The click handler of control <paramref name="c"/>'s row: the next key pressed is bound to it.</summary>
+    public Action bindHandler(Control c) => () => Wait(c);
+
+    private void Wait(Control c)
+    {
+        _waitingFor = (int)c;
+        Input.Capturing = true;
+        Say("Press a key for " + KeyBindings.ControlName(c) + "  (Esc leaves it as it is)");
+    }
+
+    private void Bind(Key key)
+    {
+        var c = (Control)_waitingFor;
+        _waitingFor = -1;
+        if (key == Key.Escape)
+        {
+            Say(KeyBindings.ControlName(c) + " is unchanged");
+            return;
+        }
+        if (KeyBindings.TryBind(Options, c, key) is { } refused)
+        {
+            Say(refused + ": choose another key");
+            return;
+        }
+        Keep();
+        Say(KeyBindings.ControlName(c) + " is now " + KeyBindings.KeyName(key));
+    }
+
+    private void StopWaiting()
+    {
+        _waitingFor = -1;
+        Input.Capturing = false;
+    }
+
+    private void Change(Action<PlayerOptions> change)
+    {
+        change(Options);
+        Options.Touch();
+        Keep();
+    }
+
+    private void Keep()
+    {
+        _service!.Save();
+        Refresh();
+    }
+
+    private void ShowControls(bool on)
+    {
+        optionsPage?.SetActive(!on);
+        controlsPage?.SetActive(on);
+    }
+
+    private void Say(string words)
+    {
+        if (message is not null)
+            message.Text = words;
+    }
+
+    private void Refresh()
+    {
+        var o = Options;
+        _shown = o.Version;
+        Show(OptionRow.MusicVolume, Percent(o.MusicVolume));
+        Show(OptionRow.EffectsVolume, Percent(o.EffectsVolume));
+        Show(OptionRow.Mute, o.Muted ? "MUTED (M)" : "SOUND ON (M)");
+        Show(OptionRow.Controls, "CHANGE KEYS");
+        Show(OptionRow.Fullscreen, OnOff(o.Fullscreen));
+        Show(OptionRow.ShowFrameRate, OnOff(o.ShowFrameRate));
+        Show(OptionRow.ReducedFlashes, OnOff(o.ReducedFlashes));
+        Show(OptionRow.ColourBlindHelp, OnOff(o.ColourBlindHelp));
+        Show(OptionRow.TextSize, Percent(o.TextSize));
+        Show(OptionRow.Language, o.Language switch { "en" => "ENGLISH", "it" => "ITALIANO", _ => "AUTO: " + localeWord });
+        for (int i = 0; i < bindings.Length && i < PlayerOptions.Controls; i++)
+        {
+            var keys = KeyBindings.KeysOf(o, (Control)i);
+            string words = KeyBindings.KeyName(keys[0]);
+            for (int k = 1; k < keys.Count; k++)
+                words += " / " + KeyBindings.KeyName(keys[k]);
+            bindings[i].Text = words + "     PAD: " + KeyBindings.PadName((Control)i);
+        }
+    }
+
+    private void Show(OptionRow row, string words)
+    {
+        if ((int)row < values.Length && values[(int)row].Text != words)
+            values[(int)row].Text = words;
+    }
+
+    private static string Percent(int v) => Fmt.I(v) + " %";
+
+    private static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    /// <summary>Ten steps up, then round to silence: Enter alone reaches every level.</summary>
+    internal static int NextVolume(int v) => v >= PlayerOptions.FullVolume ? 0 : v + PlayerOptions.VolumeStep;
+
+    private static T Next<T>(T[] choices, T current)
+    {
+        int i = Array.IndexOf(choices, current);
+        return choices[(i + 1) % choices.Length];
+    }
+}
+
+/// <summary>The mute key (M unless the player bound another): silences every sound at once, and is remembered.</summary>
+public sealed class MuteKey : Behaviour
+{
+    public override bool UpdatesWhilePaused => true;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyBindings.HeardAs(Control.Mute)))
+            return;
+        var service = Runtime.Services.Get<IOptionsService>();
+        if (service is null)
+            return;
+        service.Options.Muted = !service.Options.Muted;
+        service.Options.Touch();
+        service.Save();
+    }
+}
+
+/// <summary>
+/// The menu's OPTIONS button looks and answers as its neighbour SETTINGS does: it fades with the menu
+/// and goes quiet when a run begins.
+/// </summary>
+public sealed class FollowsButton : Behaviour
+{
+    public Button? model;
+    public TextLabel? label;
+    public TextLabel? modelLabel;
+
+    public override void Update()
+    {
+        if (model is null)
+            return;
+        var button = Owner.Require<Button>();
+        button.Interactable = model.Interactable;
+        if (Owner.Get<plinbutton>() is { } own && model.Owner.Get<plinbutton>() is { } theirs)
+            own.Enabled = theirs.Enabled;
+        if (Owner.Get<UiImage>() is { } image && model.Owner.Get<UiImage>() is { } modelImage)
+            image.Color = modelImage.Color;
+        if (label is not null && modelLabel is not null)
+            label.Color = modelLabel.Color;
+    }
+}
