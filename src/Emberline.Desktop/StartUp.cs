@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Emberline.Engine;
 using Emberline.Game.Autopilot;
-using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 using Raylib_cs;

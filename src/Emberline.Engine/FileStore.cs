@@ -53,6 +53,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
     private bool _writerRecovered;
 
     /// <summary>Opens (or prepares) the store file at <paramref name="path"/>, or at <see cref="DefaultPath"/> when null.</summary>
+    /// <param name="path">The store file; null for the default one.</param>
     /// <param name="clock">Local time for the name of a file moved aside; the wall clock when null.</param>
     /// <param name="exclusive">
     /// Hold a lock beside the file for as long as the process runs: a second game on the same store

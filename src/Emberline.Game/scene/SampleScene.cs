@@ -1,4 +1,3 @@
-using System.Reflection;
 using Emberline.Engine;
 using Emberline.Game.Content;
 using Emberline.Game.Frame;
