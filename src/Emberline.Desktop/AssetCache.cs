@@ -237,7 +237,7 @@ internal sealed class AssetCache
                 _synthesisedNow.Clear();
             }
             string dir = System.IO.Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(dir);
+            OwnerOnly.CreateFolder(dir);
             SavePart(path, sprites: true);
             SavePart(SoundsPath!, sprites: false);
             ClearOldBuilds(dir);
@@ -310,7 +310,7 @@ internal sealed class AssetCache
     {
         // Its own temporary name, so two launches saving at once do not write into one file.
         string temp = $"{path}.{Environment.ProcessId}.tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        using (var file = OwnerOnly.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
             Write(file, sprites);
         File.Move(temp, path, overwrite: true);
     }

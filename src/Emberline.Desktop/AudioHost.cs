@@ -7,7 +7,8 @@ namespace Emberline.Desktop;
 /// <summary>
 /// Turns the game's audio requests into sound. Each clip is synthesised once on a worker thread;
 /// effects become Raylib sounds with a few aliases so one can overlap itself; looping clips are
-/// streamed from the main loop, wrapping at the loop point, so they loop without a gap. The sources
+/// streamed, pulled by the device's own thread (<see cref="DeviceLoop"/>) and wrapping at the loop point,
+/// so they loop without a gap and a slow frame cannot starve them. The sources
 /// are polled every frame: a new play version restarts, a stop stops, mute and volume act at once.
 /// Without an audio device nothing here touches Raylib's sound calls (some crash on invalid sounds).
 /// </summary>
@@ -20,16 +21,19 @@ internal sealed unsafe class AudioHost : IDisposable
     private readonly Dictionary<AudioClip, ClipVoice> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly ConcurrentQueue<(AudioClip Clip, float[] Pcm)> _synthesised = new();
+    private readonly SoundPrep? _prepared;
     private readonly List<AudioSource> _gone = new();
     private readonly float[] _chunk = new float[StreamChunk];
     private int _stamp;
 
     private readonly AssetCache _cache;
 
-    public AudioHost(Runtime runtime, bool tryDevice, AssetCache? cache = null)
+    /// <param name="prepared">Sounds already being made since the scene was built; the others are made here.</param>
+    public AudioHost(Runtime runtime, bool tryDevice, AssetCache? cache = null, SoundPrep? prepared = null)
     {
         _runtime = runtime;
         _cache = cache ?? AssetCache.None();
+        _prepared = prepared;
         if (!tryDevice)
             return;
         // Without a sound card ALSA writes some thirty lines of its own while the device is probed, and
@@ -91,12 +95,20 @@ internal sealed unsafe class AudioHost : IDisposable
     // Kept apart from Voice: a lambda there would make the compiler allocate its closure on every call.
     private void Synthesise(AudioClip clip)
     {
+        if (_prepared?.Take(clip) is { } made)
+        {
+            Arrive(clip, made);
+            return;
+        }
         // The last launch of this build made the same samples: read, not synthesised.
         if (_cache.TryGetClip(clip, out var cached))
             _synthesised.Enqueue((clip, cached));
         else
             SynthesiseOnWorker(clip);
     }
+
+    private void Arrive(AudioClip clip, Task<float[]> made) =>
+        made.ContinueWith(t => _synthesised.Enqueue((clip, t.Result)), TaskScheduler.Default);
 
     private void SynthesiseOnWorker(AudioClip clip) => Task.Run(() =>
     {
@@ -289,6 +301,8 @@ internal sealed unsafe class AudioHost : IDisposable
         private int _alias = -1;
         private AudioStream _stream;
         private bool _hasStream;
+        // The device's thread pulls this stream's samples (null: topped up once a frame instead).
+        private DeviceLoop? _feed;
         private bool _streaming;
         private bool _paused;
         private int _cursor;
@@ -306,12 +320,21 @@ internal sealed unsafe class AudioHost : IDisposable
                     _hasStream = Raylib.IsAudioStreamValid(_stream);
                     if (!_hasStream)
                         return;
+                    _feed = DeviceLoop.Take();
+                    if (_feed is not null)
+                        Raylib.SetAudioStreamCallback(_stream, _feed.Callback);
                 }
                 Raylib.StopAudioStream(_stream);
                 _cursor = 0;
                 _streaming = true;
                 _paused = false;
-                Feed(scratch);
+                if (_feed is not null)
+                {
+                    _feed.Gain = Gain;
+                    _feed.Restart(v.Pcm!);
+                }
+                else
+                    Feed(scratch);
                 SetVolume(volume);
                 Raylib.PlayAudioStream(_stream);
             }
@@ -352,6 +375,11 @@ internal sealed unsafe class AudioHost : IDisposable
         /// <summary>Tops the stream up from the loop, wrapping at its end so the seam is sample-exact.</summary>
         public void Feed(float[] scratch)
         {
+            if (_feed is not null)
+            {
+                _feed.Gain = Gain;
+                return;
+            }
             if (!_streaming || Voice?.Pcm is not { } pcm)
                 return;
             while (Raylib.IsAudioStreamProcessed(_stream))
@@ -381,6 +409,8 @@ internal sealed unsafe class AudioHost : IDisposable
             if (_hasStream)
                 Raylib.UnloadAudioStream(_stream);
             _hasStream = false;
+            _feed?.Release();
+            _feed = null;
         }
     }
 }

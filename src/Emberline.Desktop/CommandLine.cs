@@ -44,7 +44,7 @@ internal static class CommandLine
         var record = new Option<string>("--record") { Description = "Write this session's input to PATH as an --input script (with its seed), to replay it exactly.", HelpName = "PATH" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound (the game behaves the same)." };
         var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the console too (the log itself is always written to " + LogPlace + ")." };
-        var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line." };
+        var stats = new Option<bool>("--stats") { Description = "At exit, print frame timing, allocation and start-up figures, one a line, and the session's \"food eaten: N\"." };
         var width = new Option<int>("--width")
         {
             Description = "Window width in pixels.",
@@ -85,7 +85,7 @@ internal static class CommandLine
                     r.AddError(error!);
             }
         });
-        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the snake itself: toward the food, round fire and its own tail. Its progress stays in memory: the store is never written." };
 
         frames.Validators.Add(r =>
         {
@@ -109,7 +109,7 @@ internal static class CommandLine
         });
         input.Validators.Add(r =>
         {
-            if (TryValue(r, out string? path) && path is not null && !File.Exists(path))
+            if (TryValue(r, out string? path) && path is not null && !File.Exists(path) && FileKind.Of(path) is null)
                 r.AddError($"--input: no file at \"{path}\".");
         });
         store.Validators.Add(r =>
@@ -122,6 +122,23 @@ internal static class CommandLine
             if (TryValue(r, out string? path) && CheckRecordPath(path ?? "") is { } problem)
                 r.AddError($"--record: {problem}.");
         });
+
+        // A path option given no path takes the next switch as its value ("--store --mute" would make a
+        // store named "--mute"): a value that is one of the switches is refused instead.
+        string[] switches = [store.Name, seed.Name, fullscreen.Name, quick.Name, frames.Name, screenshot.Name, input.Name, record.Name,
+            mute.Name, verbose.Name, stats.Name, width.Name, height.Name, demo.Name, uncapped.Name, autopilot.Name, warp.Name,
+            noEffects.Name, effectsStorm.Name, tail.Name, careless.Name, shotWhen.Name, "--help", "-h", "-?", "--version"];
+        foreach (Option option in new Option[] { store, input, record, screenshot, shotWhen })
+        {
+            option.Validators.Add(r =>
+            {
+                foreach (var token in r.Tokens)
+                {
+                    if (switches.Contains(token.Value, StringComparer.Ordinal))
+                        r.AddError($"{option.Name} needs a value, but \"{token.Value}\" is a switch (give a file so named as ./{token.Value}).");
+                }
+            });
+        }
 
         var root = new RootCommand("Emberline: a snake arcade game.\n\nThe log of each session goes to " + LogPlace
             + " (the last " + LogFile.KeptRuns.ToString(CultureInfo.InvariantCulture) + " sessions are kept); warnings and errors also reach the console.\n\n" + InputScript.FormatHelp)
@@ -156,9 +173,9 @@ internal static class CommandLine
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(inputPath), inputPath);
+                script = InputScript.Load(inputPath);
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException e)
             {
                 stderr.WriteLine($"emberline: --input: {e.Message}");
                 exitCode = BadUsage;
@@ -168,6 +185,12 @@ internal static class CommandLine
 
         // Without --store the default file is checked the same way: a data folder that cannot be
         // written is better told now than found out at the first save.
+        if (result.GetValue(store) is null && FileStore.DefaultPathOrNull() is null)
+        {
+            stderr.WriteLine($"emberline: the save file: {FileStore.NoHome}; give one with --store PATH.");
+            exitCode = BadUsage;
+            return null;
+        }
         if (result.GetValue(store) is null && FileStore.CheckPath(FileStore.DefaultPath()) is { } defaultProblem)
         {
             stderr.WriteLine($"emberline: the save file: {defaultProblem}; choose another with --store PATH.");
@@ -199,7 +222,8 @@ internal static class CommandLine
             Demo = result.GetValue(demo),
             Uncapped = result.GetValue(uncapped),
             Autopilot = result.GetValue(autopilot),
-            Warp = Math.Max(0L, result.GetValue(warp)),
+            // Frames past the end of the run are never reached: a warp beyond --frames stops there.
+            Warp = Math.Min(Math.Max(0L, result.GetValue(warp)), result.GetResult(frames) is null ? long.MaxValue : result.GetValue(frames)),
             NoEffects = result.GetValue(noEffects),
             EffectsStorm = result.GetValue(effectsStorm),
             Tail = Math.Clamp(result.GetValue(tail), 0, 2000),
@@ -227,10 +251,43 @@ internal static class CommandLine
             return "the path is empty";
         if (Directory.Exists(path) || path.EndsWith('/'))
             return $"\"{path}\" is a folder; give the path of a file";
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
         if (folder is not null && !Directory.Exists(folder))
             return $"the folder \"{folder}\" does not exist";
-        return null;
+        if (FileKind.Of(full) is { } kind && kind != FileKind.Regular)
+            return $"\"{path}\" is {FileKind.Describe(kind)}, not a file";
+        // Tried now, with the first block of a recording, so a folder that cannot be written or a full
+        // disk is told before the game starts rather than as a crash at its first frame.
+        bool existed = File.Exists(full);
+        try
+        {
+            using (var probe = new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite))
+            {
+                if (!existed)
+                {
+                    probe.Write(new byte[4096]);
+                    probe.Flush(flushToDisk: true);
+                }
+            }
+            if (!existed)
+                File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!existed)
+            {
+                try
+                {
+                    File.Delete(full);
+                }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+            return $"cannot write \"{path}\" ({e.Message.TrimEnd('.')})";
+        }
     }
 
     /// <summary>A value that does not even convert is reported by the parser itself; validators skip it.</summary>

@@ -19,7 +19,8 @@ internal sealed class CrashReport
     private readonly Func<string, string?> _environment;
     private int _reported;
 
-    private CrashReport(RecentLines recent, Func<string, string?> environment)
+    /// <param name="recent">The console's error stream, which keeps the last lines; the player is told there.</param>
+    internal CrashReport(RecentLines recent, Func<string, string?> environment)
     {
         _recent = recent;
         _environment = environment;
@@ -61,7 +62,7 @@ internal sealed class CrashReport
         {
             path = null;
         }
-        var err = Console.Error;
+        var err = _recent;
         err.WriteLine("emberline: the game stopped on an error it could not recover from.");
         if (path is not null)
             err.WriteLine($"emberline: a report is in \"{path}\"; please send it with a line on what you were doing.");
@@ -124,7 +125,6 @@ internal sealed class CrashReport
 
     private static string HomeFolder(Func<string, string?> environment)
     {
-        string? home = environment("HOME");
-        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+        return Emberline.Engine.HomeFolder.Resolve(environment) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
 }

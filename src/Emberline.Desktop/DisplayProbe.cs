@@ -9,7 +9,14 @@ namespace Emberline.Desktop;
 internal static unsafe class DisplayProbe
 {
     /// <summary>Why no window can open, or null when the display answers.</summary>
-    public static string? Problem(Func<string, string?>? environment = null, Func<bool>? openX11 = null)
+    /// <summary>Tries at the display before it counts as unreachable.</summary>
+    public const int Attempts = 5;
+
+    /// <remarks>
+    /// A busy X server (dozens of clients connecting at once) can turn a connection away now and take
+    /// it a moment later, so an unanswered display is tried again after 0.1, 0.2, 0.3 and 0.4 s.
+    /// </remarks>
+    public static string? Problem(Func<string, string?>? environment = null, Func<bool>? openX11 = null, Action<TimeSpan>? pause = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         string? x11 = environment("DISPLAY");
@@ -20,7 +27,14 @@ internal static unsafe class DisplayProbe
                 return $"only a Wayland display (\"{wayland}\") is set, and the game's window needs X11; run it with XWayland (set DISPLAY) or under xvfb-run.";
             return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run it on a desktop or under xvfb-run.";
         }
-        bool reached = (openX11 ?? CanOpenX11)();
+        var open = openX11 ?? CanOpenX11;
+        pause ??= Thread.Sleep;
+        bool reached = open();
+        for (int attempt = 1; !reached && attempt < Attempts; attempt++)
+        {
+            pause(TimeSpan.FromMilliseconds(100 * attempt));
+            reached = open();
+        }
         return reached ? null : $"cannot reach the display \"{x11}\" named by DISPLAY; check that its X server is running (or run under xvfb-run).";
     }
 

@@ -46,6 +46,9 @@ internal sealed class FrameLoop
 
     public FrameStats Stats { get; }
 
+    /// <summary>The run has done all the frames it was asked for.</summary>
+    private bool Over { get; set; }
+
     /// <summary>Opened after the first picture is presented; null until then.</summary>
     public AudioHost? Audio { get; private set; }
 
@@ -56,7 +59,7 @@ internal sealed class FrameLoop
         while (_pictures.Skipping(_runtime))
             StepOnce();
         _renderer.BakeNew(_runtime.Scene);
-        _input = new HostInput(_startUp.PlayerOptions, _startUp.Recorder);
+        _input = new HostInput(_startUp.PlayerOptions, _startUp.Recorder, _startUp.QuickClicks);
         _structure = _runtime.Scene.StructureVersion;
 
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -68,7 +71,11 @@ internal sealed class FrameLoop
                 continue;
             }
             if (!Frame(_input))
+            {
+                if (Over)
+                    break;
                 continue;
+            }
             if ((_options.Frames is long max && _runtime.FrameCount >= max) || _pictures.Done)
                 break;
         }
@@ -87,6 +94,12 @@ internal sealed class FrameLoop
         input.Keys(_runtime);
         _startUp.PlayerOptions.Follow();
         int steps = StepsDue(target);
+        // Undrawn frames (a --warp) may have run the whole of --frames already: then the run is over.
+        if (steps <= 0 && _options.Frames is long done && _runtime.FrameCount >= done)
+        {
+            Over = true;
+            return false;
+        }
         if (steps == 0)
             return false;
         for (int i = 0; i < steps; i++)
@@ -146,7 +159,9 @@ internal sealed class FrameLoop
     {
         BakeNewObjects();
         Audio?.Update(_runtime.Paused);
-        if (Audio is not null && double.IsNaN(Stats.AssetsReadyMs) && Audio.AllLoaded)
+        if (_uploaded)
+            _renderer.UploadFinished();
+        if (Audio is not null && double.IsNaN(Stats.AssetsReadyMs) && Audio.AllLoaded && _renderer.AllUploaded)
         {
             Stats.AssetsReady(_startUp.MsSinceProcessStart());
             _startUp.AssetsLoaded();
@@ -182,6 +197,7 @@ internal sealed class FrameLoop
             _renderer.Draw(_runtime, picture);
         }
         SaveNotice.Draw(_runtime, _font.Font);
+        MuteBadge.Draw(_runtime, _font.Font);
         _startUp.PlayerOptions.DrawFrameRate(_font.Font, picture);
         return _pictures.TakeDue(_runtime.FrameCount);
     }

@@ -17,6 +17,7 @@ internal static class HostExit
         var runtime = startUp.Runtime;
         pictures.ReportMissed(runtime.FrameCount);
         RememberWindow(startUp.Settings, startUp.Options);
+        startUp.QuickClicks?.Dispose();
         // Progress first: a device that hangs on closing must not cost the last save.
         runtime.Shutdown();
         startUp.Recorder?.Dispose();
@@ -31,6 +32,7 @@ internal static class HostExit
             Console.Out.WriteLine($"seed: {startUp.Options.Seed}");
             stats.Print(Console.Out);
             Console.Out.WriteLine(SessionStore.FoodEatenLine(runtime.Store, startUp.FoodAtStart));
+            Console.Out.WriteLine(OptionsHost.HeadingLine(runtime));
         }
         bool kept = ProgressKept(runtime.Store);
         int code = pictures.Failed || !kept ? 1 : 0;

@@ -14,10 +14,12 @@ internal sealed class HostInput
     private readonly GamepadReader _pad = new();
     private readonly OptionsHost _options;
     private readonly InputRecorder? _recorder;
+    private readonly QuickClicks? _quickClicks;
     private bool _wasFocused;
 
-    public HostInput(OptionsHost options, InputRecorder? recorder)
+    public HostInput(OptionsHost options, InputRecorder? recorder, QuickClicks? quickClicks)
     {
+        _quickClicks = quickClicks;
         _options = options;
         _recorder = recorder;
         _wasFocused = Raylib.IsWindowFocused();
@@ -78,6 +80,15 @@ internal sealed class HostInput
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             runtime.Pointer.Release(x, y);
+            _recorder?.Release(frame, x, y);
+        }
+        // A click too quick for raylib's once-a-frame sample, over the window, counts as one.
+        if (_quickClicks?.Lost(Raylib.IsMouseButtonPressed(MouseButton.Left)) == true && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < screenW && m.Y < screenH)
+        {
+            runtime.Pointer.Press(x, y);
+            runtime.Pointer.Release(x, y);
+            _recorder?.Press(frame, x, y);
             _recorder?.Release(frame, x, y);
         }
     }

@@ -49,16 +49,43 @@ internal sealed class InputRecorder : IDisposable
     /// <summary>At the end of a frame: what it wrote goes to the file.</summary>
     public void EndFrame()
     {
-        if (!_wrote)
+        if (!_wrote || Problem is not null)
             return;
         _wrote = false;
-        _out.Flush();
+        Guard(_out.Flush);
+    }
+
+    /// <summary>Why the recording stopped (a full disk, say), or null while it goes on.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Where the one line that says the recording stopped goes.</summary>
+    public TextWriter Complaints { get; init; } = Console.Error;
+
+    // A recording that cannot be written stops, says so once, and leaves the game running.
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            Problem = e.Message.TrimEnd('.');
+            Complaints.WriteLine($"emberline: --record: cannot write the recording ({Problem}); recording stopped.");
+        }
     }
 
     private static string Coords(float x, float y) =>
         x.ToString("R", CultureInfo.InvariantCulture) + " " + y.ToString("R", CultureInfo.InvariantCulture);
 
     private void Line(long frame, string action, string rest)
+    {
+        if (Problem is not null)
+            return;
+        Guard(() => WriteLine(frame, action, rest));
+    }
+
+    private void WriteLine(long frame, string action, string rest)
     {
         _out.Write(frame.ToString(CultureInfo.InvariantCulture));
         _out.Write(' ');
@@ -70,7 +97,15 @@ internal sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
-        _out.Flush();
-        _out.Dispose();
+        if (Problem is null)
+            Guard(_out.Flush);
+        try
+        {
+            _out.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be written was said already.
+        }
     }
 }

@@ -48,6 +48,59 @@ internal sealed class InputScript
 
     public IReadOnlyList<ScriptEvent> Events => _events;
 
+    /// <summary>Most bytes a script may hold: a recording of hours of play is a few megabytes.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>How long a pipe may keep the game waiting for its writer, or for the end of what it writes.</summary>
+    public static readonly TimeSpan PipeWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Reads and parses the script at <paramref name="path"/>: at most <see cref="MaxBytes"/>, and a
+    /// pipe or device that gives nothing within <see cref="PipeWait"/> (a named pipe with no writer, say)
+    /// is given up rather than waited on. Every failure is a <see cref="FormatException"/> saying why.
+    /// </summary>
+    public static InputScript Load(string path, TimeSpan? wait = null)
+    {
+        if (Directory.Exists(path))
+            throw new FormatException($"\"{path}\" is a folder, not a script");
+        // Opening a named pipe waits for a writer, and reading one waits for its end: both on a worker,
+        // so the game can stop waiting.
+        var read = Task.Run(() => ReadBounded(path));
+        TimeSpan limit = wait ?? PipeWait;
+        try
+        {
+            if (!read.Wait(limit))
+                throw new FormatException($"\"{path}\" gave no whole script within {limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s (a pipe with no one writing to it?)");
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException or FormatException)
+        {
+            throw new FormatException(e.InnerException is FormatException f ? f.Message : $"cannot read \"{path}\": {e.InnerException.Message.TrimEnd('.')}");
+        }
+        return Parse(read.Result, path);
+    }
+
+    private static string ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[64 * 1024];
+        using var all = new MemoryStream();
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (all.Length + n > MaxBytes)
+                throw new FormatException($"\"{path}\" is longer than {MaxBytes / (1024 * 1024)} MB; no script is that long");
+            all.Write(buffer, 0, n);
+        }
+        try
+        {
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(all.GetBuffer(), 0, (int)all.Length);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new FormatException($"\"{path}\" is not a text file");
+        }
+    }
+
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the line.</summary>
     public static InputScript Parse(string text, string source = "input script")
     {

@@ -57,9 +57,19 @@ internal sealed unsafe class OptionsHost
     /// <summary>Marks the options as already followed (the window was placed from them at start).</summary>
     public void Followed() => _seen = Options.Version;
 
+    /// <summary>Which way the head was going when the session ended, for scripts that steer it ("heading: up").</summary>
+    public static string HeadingLine(Runtime runtime)
+    {
+        var head = runtime.Scene.FindIncludingInactive(Emberline.Game.Frame.Names.Snake)?.Get<Emberline.Game.Snake.player>();
+        string way = head is null ? "none"
+            : head.movimentoVerticale > 0f ? "up" : head.movimentoVerticale < 0f ? "down"
+            : head.movimentoOrizzontale > 0f ? "right" : head.movimentoOrizzontale < 0f ? "left" : "none";
+        return "heading: " + way;
+    }
+
     public static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    /// <summary>The frame rate, small, at the top right corner of the picture.</summary>
+    /// <summary>The frame rate, small, at the bottom right corner of the picture.</summary>
     public void DrawFrameRate(Font font, PixelRect picture)
     {
         // Read every frame: the count is only right that way.
@@ -71,7 +81,8 @@ internal sealed unsafe class OptionsHost
         fixed (byte* p = text)
         {
             var extent = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f);
-            float x = picture.X + picture.Width - extent.X - 10f, y = picture.Y + 8f;
+            // The bottom right corner: clear of the HUD's top row and of the save notice at the bottom left.
+            float x = picture.X + picture.Width - extent.X - 10f, y = picture.Y + picture.Height - size - 8f;
             Raylib.DrawRectangle((int)x - 6, (int)y - 3, (int)extent.X + 12, (int)size + 6, new Color(0, 0, 0, 140));
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, 0f, new Color(255, 236, 200, 235));
         }

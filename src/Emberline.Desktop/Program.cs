@@ -8,12 +8,23 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything else is compiled: compiling the rest loads libraries, each needing a file.
+        if (!OpenFileLimit.Ensure())
+            return 1;
+        return Run(args);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
+    {
         long started = Stopwatch.GetTimestamp();
         // Checked before anything else loads, so the comparison window pays for nothing of ours.
         if (args.Length == 1 && args[0] == "--minimal-window")
             return MinimalWindow();
         if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
             return MinimalLoop(loopFrames);
+        if (args is ["--write-icons", var iconFolder])
+            return IconFiles.Write(iconFolder);
         if (args is ["--version"])
         {
             Console.Out.WriteLine(BuildInfo.Line);

@@ -18,6 +18,8 @@ internal sealed unsafe class Renderer : IDisposable
     /// <param name="cache">Where the last launch's sprites are read from, and this launch's are kept for the next.</param>
     public Renderer(AssetCache? cache = null) => _cache = cache ?? AssetCache.None();
     private readonly Dictionary<Sprite, Task<(byte[] Pixels, int Levels)>> _baking = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Sprite> _firstScreen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _done = new();
     private readonly Dictionary<TextLabel, EncodedText> _texts = new(ReferenceEqualityComparer.Instance);
     private UiFont? _font;
     private WorldItem[] _world = new WorldItem[256];
@@ -35,12 +37,25 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>
     /// Starts painting every sprite the scene names, active or not, on worker threads: the recipes are
     /// plain C#, so they can run while the window opens. Call before the window exists if you like.
+    /// The sprites of active objects (the first screen) are queued first and are the ones
+    /// <see cref="UploadBaked"/> waits for; the rest follow and go up as they are done.
     /// </summary>
     public void BakeInBackground(Engine.Scene scene)
+    {
+        BakeFirstScreen(scene);
+        BakeObjects(scene, active: false);
+    }
+
+    /// <summary>Starts painting the sprites of the objects active now (what the first picture shows).</summary>
+    public void BakeFirstScreen(Engine.Scene scene) => BakeObjects(scene, active: true);
+
+    private void BakeObjects(Engine.Scene scene, bool active)
     {
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
+            if (objects[i].ActiveInHierarchy != active)
+                continue;
             var comps = objects[i].AllComponents;
             for (int c = 0; c < comps.Count; c++)
             {
@@ -51,28 +66,63 @@ internal sealed unsafe class Renderer : IDisposable
                     _ => null,
                 };
                 if (s is not null)
-                    Bake(s);
+                    Bake(s, active);
             }
         }
     }
 
-    private void Bake(Sprite s)
+    private void Bake(Sprite s, bool firstScreen)
     {
         if (_textures.ContainsKey(s) || _baking.ContainsKey(s))
             return;
+        if (firstScreen)
+            _firstScreen.Add(s);
+        // Fair (first in, first out) so the first screen's sprites are painted before the rest.
         _baking[s] = _cache.TryGetSprite(s, out var chain, out int levels)
             ? Task.FromResult((chain, levels))
-            : Task.Run(() => Paint(s));
+            : Task.Factory.StartNew(() => Paint(s), CancellationToken.None, TaskCreationOptions.PreferFairness, TaskScheduler.Default);
     }
 
-    /// <summary>Uploads what the workers painted. Needs the window (GL) and its thread.</summary>
+    /// <summary>
+    /// Uploads the first screen's sprites, waiting for any still being painted, and whatever else is
+    /// painted already. Needs the window (GL) and its thread.
+    /// </summary>
     public void UploadBaked()
     {
         foreach (var (sprite, task) in _baking)
         {
-            _textures[sprite] = Upload(sprite, Painted(sprite, task));
+            if (task.IsCompleted || _firstScreen.Contains(sprite))
+                _done.Add(sprite);
         }
-        _baking.Clear();
+        _firstScreen.Clear();
+        UploadDone();
+    }
+
+    /// <summary>Uploads the sprites painted since the last call, without waiting for any; once a frame.</summary>
+    public void UploadFinished()
+    {
+        if (_baking.Count == 0)
+            return;
+        foreach (var (sprite, task) in _baking)
+        {
+            if (task.IsCompleted)
+                _done.Add(sprite);
+        }
+        UploadDone();
+    }
+
+    /// <summary>Whether every sprite asked for so far is on the GPU.</summary>
+    public bool AllUploaded => _baking.Count == 0;
+
+    private void UploadDone()
+    {
+        for (int i = 0; i < _done.Count; i++)
+        {
+            var sprite = _done[i];
+            _textures[sprite] = Upload(sprite, Painted(sprite, _baking[sprite]));
+            _baking.Remove(sprite);
+        }
+        _done.Clear();
     }
 
     public int TextureCount => _textures.Count;

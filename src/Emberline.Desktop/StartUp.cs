@@ -36,6 +36,8 @@ internal sealed unsafe class StartUp
     /// <summary>The player's options as the host follows them (fullscreen, the frame-rate counter).</summary>
     public OptionsHost PlayerOptions { get; private set; } = null!;
     public InputRecorder? Recorder { get; private set; }
+    /// <summary>Clicks too quick for raylib's once-a-frame sample, watched from the moment the window shows.</summary>
+    public QuickClicks? QuickClicks { get; private set; }
 
     /// <summary>The food eaten before this session, for the session's own count in --stats.</summary>
     public float FoodAtStart { get; private set; }
@@ -44,6 +46,7 @@ internal sealed unsafe class StartUp
     private Renderer? _renderer;
     private AssetCache? _cache;
     private HostLog _log = null!;
+    private SoundPrep? _sounds;
 
     /// <summary>
     /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
@@ -66,7 +69,7 @@ internal sealed unsafe class StartUp
         foreach (var line in runtime.Log.Lines)
             log.Line(line);
         runtime.Log.Echo = log.Line;
-        Settings = OpenSettings(runtime.Store);
+        Settings = OpenSettings(runtime.Store, _options);
         PlayerOptions = OptionsHost.Provide(runtime, Settings);
         if (_options.Demo)
         {
@@ -78,6 +81,9 @@ internal sealed unsafe class StartUp
             BuildGame(runtime);
         }
         runtime.Audio.MasterMute = _options.Mute || PlayerOptions.Options.Muted;
+        // The first screen's sprites first, then the sounds, then the rest of the sprites.
+        _renderer.BakeFirstScreen(runtime.Scene);
+        _sounds = _options.Mute ? null : SoundPrep.Start(runtime, _cache);
         _renderer.BakeInBackground(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
@@ -104,12 +110,17 @@ internal sealed unsafe class StartUp
         }
     }
 
-    /// <summary>The host's own settings beside the store; none for a store that is not a file.</summary>
-    private static HostSettings? OpenSettings(IStore store)
+    /// <summary>
+    /// The host's own settings beside the store; none for a store that is not a file, except the
+    /// autopilot's copy in memory: the player's options (text size, help, volumes) still hold there.
+    /// </summary>
+    private static HostSettings? OpenSettings(IStore store, HostOptions options)
     {
-        if (store is not FileStore file)
+        string? storePath = store is FileStore file ? file.Path
+            : options.Autopilot ? Path.GetFullPath(options.StorePath ?? FileStore.DefaultPath()) : null;
+        if (storePath is null)
             return null;
-        var settings = new HostSettings(HostSettings.PathBeside(file.Path));
+        var settings = new HostSettings(HostSettings.PathBeside(storePath));
         foreach (var line in settings.Messages)
             Console.Error.WriteLine("emberline: window settings: " + line);
         return settings;
@@ -186,6 +197,7 @@ internal sealed unsafe class StartUp
         if (_options.Fullscreen || (!_options.SizeGiven && (Settings?.Fullscreen ?? false)))
             Raylib.ToggleBorderlessWindowed();
         PlayerOptions.Followed();
+        QuickClicks = QuickClicks.Open();
     }
 
     /// <summary>The window's icon: the game's icon recipe, painted on the worker in <see cref="Prepare"/>.</summary>
@@ -217,7 +229,7 @@ internal sealed unsafe class StartUp
     /// </summary>
     public AudioHost StartAudio()
     {
-        var audio = new AudioHost(Runtime, tryDevice: !_options.Mute, _cache);
+        var audio = new AudioHost(Runtime, tryDevice: !_options.Mute, _cache, _sounds);
         audio.SynthesiseInBackground();
         return audio;
     }

@@ -60,6 +60,33 @@ public sealed class ContactSystem
     {
         t.Id = _nextId++;
         _all.Add(t);
+        t.SizeShapeArrays();
+        Reserve(_all.Count);
+    }
+
+    /// <summary>
+    /// Grows the per-trigger scratch and the pair sets for <paramref name="triggers"/> registered
+    /// triggers while they are being added, not in a later steady pass: room for every trigger to be
+    /// live, and for twice as many overlapping pairs (a head lying on a coiled tail of them all).
+    /// </summary>
+    private void Reserve(int triggers)
+    {
+        if (_live.Length < triggers)
+        {
+            int size = Math.Max(triggers, _live.Length * 2);
+            Array.Resize(ref _live, size);
+            Array.Resize(ref _minX, size);
+            Array.Resize(ref _minY, size);
+            Array.Resize(ref _maxX, size);
+            Array.Resize(ref _maxY, size);
+            Array.Resize(ref _layerOf, size);
+            Array.Resize(ref _meetsOf, size);
+        }
+        EnsureGridScratch(triggers);
+        _previous.Reserve(2 * triggers);
+        _current.Reserve(2 * triggers);
+        if (_begun.Capacity < 2 * triggers)
+            _begun.Capacity = Math.Max(2 * triggers, _begun.Capacity * 2);
     }
 
     internal void RemoveDestroyed()
@@ -209,6 +236,9 @@ public sealed class ContactSystem
         // Cell ranges once per trigger; the pair loop below only reads them.
         int entries = 0;
         int oversize = 0;
+        // The most entries these shapes could make wherever they stood: the scratch is sized for that
+        // (with room to spare), so a tail moving into new cells never grows it in a steady frame.
+        long worst = 0;
         for (int i = 0; i < n; i++)
         {
             if (!CellRange(i, inv, out int x0, out int y0, out int x1, out int y1)
@@ -223,6 +253,8 @@ public sealed class ContactSystem
             _isOversize[i] = false;
             _x0[i] = x0; _y0[i] = y0; _x1[i] = x1; _y1[i] = y1;
             entries += (x1 - x0 + 1) * (y1 - y0 + 1);
+            // A span of length L crosses at most floor(L / cell) + 2 cells.
+            worst += (long)((int)((_maxX[i] - _minX[i]) * inv) + 2) * ((int)((_maxY[i] - _minY[i]) * inv) + 2);
         }
 
         // A spatial hash over a power-of-two table, filled by counting sort: no dictionary, nothing
@@ -233,7 +265,7 @@ public sealed class ContactSystem
             bits++;
         int buckets = 1 << bits;
         int shift = 64 - bits;
-        EnsureEntryScratch(entries, buckets);
+        EnsureEntryScratch(entries, buckets, worst);
         Array.Clear(_bucketStart, 0, buckets + 1);
 
         for (int i = 0; i < n; i++)
@@ -387,14 +419,23 @@ public sealed class ContactSystem
         _byLayer = new int[size];
     }
 
-    private void EnsureEntryScratch(int entries, int buckets)
+    private void EnsureEntryScratch(int entries, int buckets, long worst)
     {
         if (_entries.Length < entries)
-            _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
+        {
+            // Grown past the worst case with a margin, so that the small changes of a moving tail's
+            // extents (its pieces turning) do not ask for more again.
+            long want = Math.Max(entries, Math.Min(worst * 2, int.MaxValue / 64));
+            _entries = new Entry[Math.Max(want, _entries.Length * 2)];
+        }
         if (_bucketStart.Length < buckets + 1)
         {
-            _bucketStart = new int[buckets + 1];
-            _bucketFill = new int[buckets];
+            int size = buckets;
+            // The table may need one more bit for as many entries as the scratch holds.
+            while (size < _entries.Length && size < (1 << 30))
+                size <<= 1;
+            _bucketStart = new int[size + 1];
+            _bucketFill = new int[size];
         }
     }
 
@@ -425,9 +466,26 @@ public sealed class ContactSystem
             return;
         if (oa.Transform.IsDescendantOf(ob.Transform) || ob.Transform.IsDescendantOf(oa.Transform))
             return;
-        if (!Overlap(a, b))
+        if (!ClearlyOverlapping(a, b) && !Overlap(a, b))
             return;
         _current.Add(PairSet.Key(Math.Min(a.Id, b.Id), Math.Max(a.Id, b.Id)));
+    }
+
+    /// <summary>
+    /// True when both shapes lie along the axes and their bounds overlap by clearly more than the
+    /// shapes can fall short of them: then they overlap, and the separating-axis test would say so.
+    /// False leaves the answer to that test (shapes touching or nearly so, or turned).
+    /// </summary>
+    internal static bool ClearlyOverlapping(Trigger a, Trigger b)
+    {
+        if (!a.NearlyAxisAligned || !b.NearlyAxisAligned)
+            return false;
+        float depthX = MathF.Min(a.MaxX, b.MaxX) - MathF.Max(a.MinX, b.MinX);
+        float depthY = MathF.Min(a.MaxY, b.MaxY) - MathF.Max(a.MinY, b.MinY);
+        float scale = MathF.Max(MathF.Max(a.MaxX - a.MinX, a.MaxY - a.MinY), MathF.Max(b.MaxX - b.MinX, b.MaxY - b.MinY));
+        // Far above the rounding of the projections, far below anything a shape's placement means.
+        float margin = 2f * (a.Slack + b.Slack) + scale * 1e-4f;
+        return depthX > margin && depthY > margin;
     }
 
     /// <summary>Separating-axis test of two convex polygons; touching edges do not overlap.</summary>

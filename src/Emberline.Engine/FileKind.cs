@@ -6,7 +6,7 @@ namespace Emberline.Engine;
 /// What kind of thing a path names. .NET reports a pipe or a device as an ordinary file, and opening a
 /// named pipe for reading waits for a writer for ever; so on Linux the kind is asked of the system.
 /// </summary>
-internal static class FileKind
+public static class FileKind
 {
     public const int Regular = 0x8000;
     private const int Directory = 0x4000;

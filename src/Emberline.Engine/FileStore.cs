@@ -122,9 +122,9 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             string? folder = System.IO.Path.GetDirectoryName(LockPath);
             if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+                OwnerOnly.CreateFolder(folder);
             // FileShare.None takes an advisory lock that the system drops when the process ends, however it ends.
-            _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            _lock = OwnerOnly.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             // A temp file with the lock free is what a session killed mid-save left: no one is writing it.
             try
             {
@@ -147,6 +147,18 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             // No lock to be had (a read-only folder): saving will say what is wrong.
             return true;
+        }
+    }
+
+    private static UnixFileMode? ModeOf(string path)
+    {
+        try
+        {
+            return OperatingSystem.IsWindows() || !File.Exists(path) ? null : File.GetUnixFileMode(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
@@ -186,6 +198,10 @@ public sealed class FileStore : KeyValueStore, IDisposable
         }
         if (Directory.Exists(full))
             return $"\"{path}\" is a folder; give the path of a file";
+        // The lock, the temp file and a copy aside are named after the store with a suffix.
+        int nameBytes = System.Text.Encoding.UTF8.GetByteCount(System.IO.Path.GetFileName(full));
+        if (nameBytes > MaxNameBytes)
+            return $"the store's file name is {nameBytes} bytes long; at most {MaxNameBytes} leave room for the files kept beside it";
         if (FileKind.Of(full) is { } kind && kind != FileKind.Regular)
             return $"\"{path}\" is {FileKind.Describe(kind)}, not a file";
         // The nearest folder that exists must take a new file: that is where saves go.
@@ -212,6 +228,12 @@ public sealed class FileStore : KeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Longest store file name: the system's 255 bytes less the longest suffix given to the files
+    /// beside it (".broken-20261224-170000-99").
+    /// </summary>
+    public const int MaxNameBytes = 255 - 32;
+
     /// <summary>The temp file a write goes through before it is renamed over <see cref="Path"/>.</summary>
     public string TempPath => Path + ".tmp";
 
@@ -225,15 +247,22 @@ public sealed class FileStore : KeyValueStore, IDisposable
     /// <c>$XDG_DATA_HOME/emberline/store.json</c> when that variable holds an absolute path (the XDG rule),
     /// else <c>~/.local/share/emberline/store.json</c>.
     /// </summary>
-    public static string DefaultPath(Func<string, string?>? environment = null)
+    /// <exception cref="InvalidOperationException">No home folder is known (see <see cref="DefaultPathOrNull"/>).</exception>
+    public static string DefaultPath(Func<string, string?>? environment = null, Func<string?>? account = null) =>
+        DefaultPathOrNull(environment, account) ?? throw new InvalidOperationException(NoHome);
+
+    /// <summary>Said when no store path can be found: the player gives one.</summary>
+    public const string NoHome = "no home folder is known (HOME is not set and the system names none for this account)";
+
+    /// <summary>As <see cref="DefaultPath"/>, or null when no XDG data folder is set and no home folder is known.</summary>
+    public static string? DefaultPathOrNull(Func<string, string?>? environment = null, Func<string?>? account = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         string? dataHome = environment("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
         {
-            string? home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (HomeFolder.Resolve(environment, account) is not { } home)
+                return null;
             dataHome = System.IO.Path.Combine(home, ".local", "share");
         }
         return System.IO.Path.Combine(dataHome, FolderName, FileName);
@@ -368,13 +397,16 @@ public sealed class FileStore : KeyValueStore, IDisposable
     {
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
         bool tempMade = false;
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OwnerOnly.Open(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 tempMade = true;
+                // The replacement keeps the mode the player gave the store (a new store is the owner's only).
+                if (!OperatingSystem.IsWindows() && ModeOf(Path) is { } mode)
+                    File.SetUnixFileMode(stream.SafeFileHandle, mode);
                 stream.Write(bytes);
                 // Force the bytes to the disk before the rename makes them the store: a rename that
                 // reaches the disk ahead of the data could leave an empty file after a power cut.
@@ -530,11 +562,16 @@ public sealed class FileStore : KeyValueStore, IDisposable
     private void Load()
     {
         byte[] bytes;
+        bool tooLong;
         try
         {
             if (!File.Exists(Path))
                 return;
-            bytes = File.ReadAllBytes(Path);
+            // A store is a few kilobytes; a file past the limit is read as far as the limit goes.
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            tooLong = stream.Length > MaxReadBytes;
+            bytes = new byte[tooLong ? MaxReadBytes : stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -542,14 +579,25 @@ public sealed class FileStore : KeyValueStore, IDisposable
             return;
         }
 
+        _loadedBytes = bytes;
         var read = StoreFileReader.Read(bytes);
         foreach (var (key, value) in read.Entries)
+        {
             Values[key] = value;
+            _loadedKeys.Add(key);
+        }
         foreach (var (key, why) in read.Skipped)
             Report($"Store: skipped key \"{key}\" in \"{Path}\": {why}.");
         Kept = read.Entries.Count;
         Dropped = read.Skipped.Count;
 
+        if (tooLong)
+        {
+            // The whole file is kept aside by a rename (a copy of something this big could fill the
+            // disk); what its first part held is in play and goes into the next save.
+            MoveAside($"is longer than {MaxReadBytes / (1024 * 1024)} MB; {Count(read.Entries.Count)} read from its start", keepEntries: true);
+            return;
+        }
         if (read.Damage is not null && read.Entries.Count == 0)
         {
             MoveAside(read.NotAnObject ? "does not hold a JSON object" : $"is not valid JSON ({read.Damage})");
@@ -570,6 +618,66 @@ public sealed class FileStore : KeyValueStore, IDisposable
             ? $"Store: \"{Path}\" {what}; the file as it was is kept at \"{aside}\"."
             : $"Store: \"{Path}\" {what}; it could not be copied aside, so the game will not save this session and the file stays as it was.");
     }
+
+    /// <summary>Most bytes read from a store file.</summary>
+    public const int MaxReadBytes = 16 * 1024 * 1024;
+
+    // Where the file as it was read at start is kept aside this session, once it has been.
+    private string? _asidePath;
+
+    /// <summary>
+    /// A value read from the file is about to be replaced by one of another type (a key edited by
+    /// hand, or written by another version): the old value would be gone at the next save, so the
+    /// file as it was read is kept aside first (once a session) and the change is told in one line.
+    /// </summary>
+    protected override void Retyped(string key, StoreValue old, StoreValue now)
+    {
+        if (!_loadedKeys.Contains(key) || _retyped.Contains(key))
+            return;
+        _retyped.Add(key);
+        // Saves since the start have rewritten the file: what is kept aside is what was read.
+        string? aside = _asidePath ?? KeepAside(_loadedBytes!);
+        string was = $"\"{key}\" held {Describe(old)} and is now written as {TypeWord(now.Type)} {Describe(now)}";
+        Report(aside is not null
+            ? $"Store: {was}; the file as it was is kept at \"{aside}\"."
+            : $"Store: {was}; the file could not be copied aside, so the game will not save this session and the file stays as it was.");
+    }
+
+    private byte[]? _loadedBytes;
+
+    /// <summary>Writes the file as it was read beside the store; null (and no saving this session) when that fails.</summary>
+    private string? KeepAside(byte[] original)
+    {
+        string aside = AsideName();
+        try
+        {
+            using (var stream = OwnerOnly.Open(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(original);
+                stream.Flush(flushToDisk: true);
+            }
+            _asidePath = aside;
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveDisabled = true;
+            SaveProblem = $"the store's old values could not be copied aside ({e.Message})";
+            return null;
+        }
+    }
+
+    private readonly HashSet<string> _loadedKeys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _retyped = new(StringComparer.Ordinal);
+
+    private static string TypeWord(StoreType t) => t switch { StoreType.Int => "an int", StoreType.Float => "a float", _ => "a text" };
+
+    private static string Describe(StoreValue v) => v.Type switch
+    {
+        StoreType.Int => "the int " + v.Int.ToString(CultureInfo.InvariantCulture),
+        StoreType.Float => "the float " + v.Float.ToString(CultureInfo.InvariantCulture),
+        _ => "the text \"" + (v.Text is { Length: > 40 } t ? t[..40] + "..." : v.Text) + "\"",
+    };
 
     private static string Count(int n) => n == 1 ? "1 entry" : n.ToString(CultureInfo.InvariantCulture) + " entries";
 
@@ -595,6 +703,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         try
         {
             File.Copy(Path, aside);
+            _asidePath = aside;
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -605,13 +714,16 @@ public sealed class FileStore : KeyValueStore, IDisposable
         }
     }
 
-    private void MoveAside(string problem)
+    private void MoveAside(string problem, bool keepEntries = false)
     {
         string aside = AsideName();
         try
         {
             File.Move(Path, aside);
-            Report($"Store: \"{Path}\" {problem}; it was moved aside to \"{aside}\" and the game starts with an empty store.");
+            _asidePath = aside;
+            Report(keepEntries
+                ? $"Store: \"{Path}\" {problem}; the file as it was is kept at \"{aside}\"."
+                : $"Store: \"{Path}\" {problem}; it was moved aside to \"{aside}\" and the game starts with an empty store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

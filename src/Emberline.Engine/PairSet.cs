@@ -65,6 +65,18 @@ internal sealed class PairSet
         return true;
     }
 
+    /// <summary>Grows the table now, so that <paramref name="keys"/> keys later go in without growing it.</summary>
+    public void Reserve(int keys)
+    {
+        while (keys * 2 > _slots.Length)
+            Grow();
+        if (_keys.Length < keys)
+        {
+            Array.Resize(ref _keys, keys);
+            Array.Resize(ref _slotOf, keys);
+        }
+    }
+
     public void Clear()
     {
         for (int i = 0; i < _count; i++)

@@ -14,6 +14,8 @@ public sealed class Scene
     private long _nextCreation;
     private bool _hierarchyDirty = true;
     private readonly List<SceneObject> _hierarchyOrder = new();
+    private bool _uiDirty = true;
+    private readonly List<SceneObject> _uiOrder = new();
 
     internal Scene(Runtime runtime) => _runtime = runtime;
 
@@ -201,6 +203,9 @@ public sealed class Scene
             case AudioSource s:
                 _runtime.Audio.Sources.Add(s);
                 break;
+            case Canvas or UiImage or Button:
+                _uiDirty = true;
+                break;
         }
     }
 
@@ -215,6 +220,7 @@ public sealed class Scene
     internal void HierarchyChanged()
     {
         _hierarchyDirty = true;
+        _uiDirty = true;
         StructureVersion++;
     }
 
@@ -234,6 +240,37 @@ public sealed class Scene
                 _hierarchyDirty = false;
             }
             return _hierarchyOrder;
+        }
+    }
+
+    /// <summary>
+    /// The objects of <see cref="HierarchyOrder"/> that carry a canvas, a UI image or a button, in the
+    /// same order: what the pointer and the keys can reach, without a walk over every object of the
+    /// world (a long tail is thousands of them) in every frame.
+    /// </summary>
+    internal IReadOnlyList<SceneObject> UiOrder
+    {
+        get
+        {
+            var order = HierarchyOrder;
+            if (_uiDirty)
+            {
+                _uiOrder.Clear();
+                for (int i = 0; i < order.Count; i++)
+                {
+                    var comps = order[i].Components;
+                    for (int c = 0; c < comps.Count; c++)
+                    {
+                        if (comps[c] is Canvas or UiImage or Button)
+                        {
+                            _uiOrder.Add(order[i]);
+                            break;
+                        }
+                    }
+                }
+                _uiDirty = false;
+            }
+            return _uiOrder;
         }
     }
 

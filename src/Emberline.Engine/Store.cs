@@ -62,8 +62,13 @@ public abstract class KeyValueStore : IStore
     private void Set(string key, StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (Values.TryGetValue(key, out var old) && SameBits(old, value))
-            return;
+        if (Values.TryGetValue(key, out var old))
+        {
+            if (SameBits(old, value))
+                return;
+            if (old.Type != value.Type)
+                Retyped(key, old, value);
+        }
         Values[key] = value;
         Dirty = true;
         ChangeCount++;
@@ -75,6 +80,11 @@ public abstract class KeyValueStore : IStore
         && a.Text == b.Text;
 
     public abstract void Flush();
+
+    /// <summary>A key is about to change type: its old value goes with the write.</summary>
+    protected virtual void Retyped(string key, StoreValue old, StoreValue now)
+    {
+    }
 }
 
 /// <summary>A store that lives only as long as the process (tests, --store none).</summary>

@@ -53,6 +53,11 @@ internal static class StoreFileReader
             result.EncodingName = "UTF-8 with a byte-order mark";
             return raw[3..];
         }
+        if (Utf32(raw) is { } wide)
+        {
+            result.EncodingName = wide.BigEndian ? "UTF-32 (big-endian)" : "UTF-32 (little-endian)";
+            return Transcode(wide.Chars);
+        }
         bool? bigEndian = null;
         int start = 0;
         if (raw.Length >= 2 && raw[0] == 0xFF && raw[1] == 0xFE)
@@ -74,9 +79,56 @@ internal static class StoreFileReader
             int a = raw[start + 2 * i], b = raw[start + 2 * i + 1];
             chars[i] = (char)(be ? (a << 8) | b : (b << 8) | a);
         }
+        return Transcode(chars);
+    }
+
+    /// <summary>
+    /// A UTF-32 file, by its mark or, without one, by every first four bytes holding one ASCII
+    /// character: its code points as UTF-16 units (one that is no character becomes a lone surrogate,
+    /// which the transcoding marks bad). Checked before UTF-16, whose little-endian mark it starts with.
+    /// </summary>
+    private static (bool BigEndian, char[] Chars)? Utf32(byte[] raw)
+    {
+        if (raw.Length < 4)
+            return null;
+        bool be;
+        int start;
+        if (raw[0] == 0xFF && raw[1] == 0xFE && raw[2] == 0 && raw[3] == 0)
+            (be, start) = (false, 4);
+        else if (raw[0] == 0 && raw[1] == 0 && raw[2] == 0xFE && raw[3] == 0xFF)
+            (be, start) = (true, 4);
+        else if (raw[0] != 0 && raw[1] == 0 && raw[2] == 0 && raw[3] == 0)
+            (be, start) = (false, 0);
+        else if (raw[0] == 0 && raw[1] == 0 && raw[2] == 0 && raw[3] != 0)
+            (be, start) = (true, 0);
+        else
+            return null;
+        var chars = new List<char>((raw.Length - start) / 4);
+        Span<char> two = stackalloc char[2];
+        for (int i = start; i + 4 <= raw.Length; i += 4)
+        {
+            uint cp = be
+                ? (uint)(raw[i] << 24 | raw[i + 1] << 16 | raw[i + 2] << 8 | raw[i + 3])
+                : (uint)(raw[i + 3] << 24 | raw[i + 2] << 16 | raw[i + 1] << 8 | raw[i]);
+            if (Rune.TryCreate(cp, out var rune))
+            {
+                int n = rune.EncodeToUtf16(two);
+                for (int k = 0; k < n; k++)
+                    chars.Add(two[k]);
+            }
+            else
+            {
+                chars.Add('\uDC00');
+            }
+        }
+        return (be, chars.ToArray());
+    }
+
+    private static byte[] Transcode(char[] chars)
+    {
         // Transcoded by hand so a lone surrogate becomes an invalid byte (0xFF) that marks its entry
         // bad, instead of a replacement character that would pass for text.
-        var output = new List<byte>(units + 16);
+        var output = new List<byte>(chars.Length + 16);
         Span<byte> buffer = stackalloc byte[4];
         for (int i = 0; i < chars.Length; i++)
         {
@@ -244,6 +296,15 @@ internal static class StoreFileReader
             if (result.Entries.ContainsKey(key))
                 result.Skipped.Add((key, "the key appears again further on, and the later value is kept"));
             result.Entries[key] = entry;
+            // The next save writes the entry as this game does, without a member it does not know.
+            foreach (var (name, _) in value.Members!)
+            {
+                if (name is not ("type" or "value") && !(name == "bits" && entry.Type == StoreType.Float))
+                {
+                    Irregular($"a member \"{name}\" in the entry \"{key}\", which this game does not write");
+                    break;
+                }
+            }
         }
 
         private void Irregular(string what)

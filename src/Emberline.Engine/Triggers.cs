@@ -21,6 +21,11 @@ public abstract class Trigger : Component
     internal float[] AxisMin = Array.Empty<float>();
     internal float[] AxisMax = Array.Empty<float>();
     internal int AxisCount;
+    // Set by boxes turned to within a hair of a right angle (a tail segment facing along an axis): the
+    // world shape then lies within Slack of its bounds, so two such shapes whose bounds overlap by
+    // clearly more than their slacks overlap, and the pair needs no separating-axis test.
+    internal bool NearlyAxisAligned;
+    internal float Slack;
     private int _axesVersion = -1;
     private int _shapeVersion;
 
@@ -61,6 +66,29 @@ public abstract class Trigger : Component
         return (WorldX[index], WorldY[index]);
     }
 
+    /// <summary>
+    /// Sizes the world corners and the axes for the shape's corners once, when the trigger joins the
+    /// contact pass, so that no pass allocates for a trigger it tests for the first time.
+    /// </summary>
+    internal void SizeShapeArrays()
+    {
+        int n = LocalVertexCount;
+        if (WorldX.Length != n)
+        {
+            WorldX = new float[n];
+            WorldY = new float[n];
+            _cachedVersion = -1;
+        }
+        if (AxisX.Length != n)
+        {
+            AxisX = new float[n];
+            AxisY = new float[n];
+            AxisMin = new float[n];
+            AxisMax = new float[n];
+            _axesVersion = -1;
+        }
+    }
+
     internal void UpdateWorldShape()
     {
         var t = Transform;
@@ -72,6 +100,7 @@ public abstract class Trigger : Component
             WorldX = new float[n];
             WorldY = new float[n];
         }
+        NearlyAxisAligned = false;
         PlaceCorners(t.WorldMatrix, WorldX, WorldY);
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
@@ -172,6 +201,15 @@ public sealed class BoxTrigger : Trigger
         xs[1] = cx + ax - bx; ys[1] = cy + ay - by;
         xs[2] = cx + ax + bx; ys[2] = cy + ay + by;
         xs[3] = cx - ax + bx; ys[3] = cy - ay + by;
+        // Along the axes (either way round) when one component of each half-axis all but vanishes;
+        // the off-axis parts are then how far the shape can fall short of its bounds.
+        float offA = MathF.Min(MathF.Abs(ax), MathF.Abs(ay)), offB = MathF.Min(MathF.Abs(bx), MathF.Abs(by));
+        float size = MathF.Abs(ax) + MathF.Abs(ay) + MathF.Abs(bx) + MathF.Abs(by);
+        if (offA <= size * 1e-6f && offB <= size * 1e-6f && (MathF.Abs(ax) >= MathF.Abs(ay)) == (MathF.Abs(by) >= MathF.Abs(bx)))
+        {
+            NearlyAxisAligned = true;
+            Slack = 2f * (offA + offB);
+        }
     }
 
     protected override void LocalVertex(int index, out float x, out float y)

@@ -37,7 +37,7 @@ internal sealed class UiEvents
     public (float W, float H) CanvasSize()
     {
         // Indexed, not foreach: an interface enumerator would allocate every frame.
-        var order = _runtime.Scene.HierarchyOrder;
+        var order = _runtime.Scene.UiOrder;
         for (int i = 0; i < order.Count; i++)
         {
             if (order[i].Get<Canvas>() is { } c)
@@ -273,7 +273,7 @@ internal sealed class UiEvents
     private void CollectReachable()
     {
         _reachable.Clear();
-        var order = _runtime.Scene.HierarchyOrder;
+        var order = _runtime.Scene.UiOrder;
         for (int i = 0; i < order.Count; i++)
         {
             if (order[i].Get<Button>() is { Focusable: true } b && Reachable(b))
@@ -295,7 +295,7 @@ internal sealed class UiEvents
     {
         SceneObject? best = null;
         int bestOrder = int.MinValue;
-        var order = _runtime.Scene.HierarchyOrder;
+        var order = _runtime.Scene.UiOrder;
         for (int i = 0; i < order.Count; i++)
         {
             var o = order[i];

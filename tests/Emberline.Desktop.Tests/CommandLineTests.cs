@@ -71,6 +71,14 @@ public class CommandLineTests
     [InlineData("--store", "/proc/version/store.json")] // inside a file
     [InlineData("--record", "/no/such/folder/rec.txt")]
     [InlineData("--record", "/tmp")]
+    [InlineData("--record", "/dev/full")] // a device that takes nothing
+    [InlineData("--record", "/proc/rec.txt")] // a folder no one can write in
+    [InlineData("--input", "/dev/zero")] // endless: a script has a bounded size
+    [InlineData("--input", "/tmp")]
+    // a path option followed by a switch: the switch is not taken for its path
+    [InlineData("--store", "--mute")]
+    [InlineData("--record", "--quick")]
+    [InlineData("--input", "--help")]
     [InlineData("--shot-when", "sunrise:shot.png")] // no such moment
     [InlineData("--shot-when", "flame-out")] // no path
     [InlineData("--shot-when", "end:shot.jpg")] // only PNG is written
@@ -95,6 +103,15 @@ public class CommandLineTests
         Assert.True(o!.Autopilot && o.Uncapped && o.NoEffects && o.Warp == 900 && o.SizeGiven);
         Assert.Equal([("end", "end.png"), ("flame-out", "fire.png")], o.MomentShots);
         Assert.False(Parse().Options!.SizeGiven, "the default size is not a size asked for: the remembered one wins");
+    }
+
+    [Fact]
+    public void A_warp_past_the_frames_stops_at_the_frames()
+    {
+        var (o, code, err) = Parse("--warp", "1000000000000", "--frames", "10");
+        Assert.True(code == 0 && o is not null, err);
+        Assert.Equal((10L, 10L), (o!.Warp, o.Frames));
+        Assert.Equal(1_000_000_000_000L, Parse("--warp", "1000000000000").Options!.Warp);
     }
 
     [Fact]

@@ -79,4 +79,33 @@ public class CrashReportTests
         Assert.Equal(["three", "four", "fi"], recent.Snapshot());
         Assert.Equal("one\ntwo\nthree\nfour\nfi", inner.ToString().Replace("\r", ""));
     }
+
+    [Fact]
+    public void A_crash_writes_the_report_beside_the_log_says_where_and_exits_1()
+    {
+        string root = Directory.CreateTempSubdirectory("emberline-crash-").FullName;
+        try
+        {
+            string home = Path.Combine(root, "home", "someone");
+            var env = new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(root, "state"), ["HOME"] = home };
+            var console = new StringWriter();
+            var recent = new RecentLines(console, CrashReport.LogLines);
+            recent.WriteLine($"emberline: Store: read \"{home}/.local/share/emberline/store.json\"");
+            var crash = new CrashReport(recent, k => env.GetValueOrDefault(k));
+
+            Assert.Equal(1, crash.Report(new InvalidOperationException($"no room in {home}/saves")));
+
+            string file = Assert.Single(Directory.GetFiles(Path.Combine(root, "state", "emberline"), "crash-*.txt"));
+            string text = File.ReadAllText(file);
+            Assert.Contains("System.InvalidOperationException: no room in ~/saves", text);
+            Assert.Contains("emberline: Store: read \"~/.local/share/emberline/store.json\"", text);
+            Assert.Contains("Version: " + BuildInfo.Line, text);
+            Assert.DoesNotContain(home, text);
+            Assert.Contains(file, console.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

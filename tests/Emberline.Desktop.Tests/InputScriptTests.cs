@@ -60,4 +60,28 @@ public class InputScriptTests
         var script = InputScript.Parse("9 key B\n2 key A\n2 key C\n");
         Assert.Equal([Key.A, Key.C, Key.B], script.Events.Select(e => e.Key));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_named_pipe_with_no_writer_is_given_up_rather_than_waited_on()
+    {
+        string fifo = Path.Combine(Path.GetTempPath(), $"emberline-fifo-{Guid.NewGuid():N}");
+        Assert.Equal(0, mkfifo(fifo, 0x180));
+        try
+        {
+            var e = Assert.Throws<FormatException>(() => InputScript.Load(fifo, TimeSpan.FromMilliseconds(200)));
+            Assert.Contains("no one writing", e.Message, StringComparison.Ordinal);
+
+            // The reader given up on still waits on the pipe: a writer that comes and goes lets it end.
+            using (new FileStream(fifo, FileMode.Open, FileAccess.Write))
+            {
+            }
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
 }

@@ -60,6 +60,10 @@ public static class GameArt
     public static readonly Sprite Food = Make("food", 2.6f, 2.6f, 96, 96, DrawFood);
     public static readonly Sprite BlueCircle = Make("blue-circle", 3.4f, 3.4f, 96, 96, DrawBlueCircle);
     public static readonly Sprite Aura = Make("aura", 4.4f, 4.4f, 96, 96, DrawAura);
+    /// <summary>A double chevron pointing right (+x): the way into a cave mouth.</summary>
+    public static readonly Sprite CaveArrow = Make("cave-arrow", 1f, 1f, 64, 64, DrawCaveArrow);
+    /// <summary>A soft light pill behind the "+100" pop, so its dark figures read on the dark floor.</summary>
+    public static readonly Sprite PopBacking = Make("pop-backing", 3f, 1.5f, 128, 64, DrawPopBacking);
     public static readonly Sprite HundredPoints = Make("hundred-points", 3f, 1.5f, 128, 64, DrawHundredPoints);
     /// <summary>A bottle of the water meter; see the remarks above for why it is drawn in colour.</summary>
     public static readonly Sprite Bottle = Make("bottle", 1f, 2f, 40, 80, DrawBottle);
@@ -90,7 +94,7 @@ public static class GameArt
     public static IReadOnlyList<Sprite> All { get; } =
     [
         SnakeHead, SnakeEyes, SnakeHeadRim, SnakeBody, SnakeBodyRim, SnakeJoint, SnakeJointRim, SnakeTailTip, SnakeTailTipRim,
-        Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow,
+        Wall, WallHorizontal, WallVertical, Floor, CaveMouth, CaveShadow, CaveArrow, PopBacking,
         Wave, Bar, Food, BlueCircle, Aura, HundredPoints, Bottle, Pixel, Heart, Spark, Steam, Ring, Vignette, Icon,
         .. EndArt.All, .. FireArt.All,
     ];
@@ -254,6 +258,22 @@ public static class GameArt
         c.InnerGlow(mouth, Hex(0xFF6A24), 8f, 0.5f);
     }
 
+    private static void DrawCaveArrow(SpriteCanvas c)
+    {
+        var near = Shape.Polyline([(10f, 14f), (28f, 32f), (10f, 50f)], 9f);
+        var far = Shape.Polyline([(32f, 14f), (50f, 32f), (32f, 50f)], 9f);
+        var arrow = near.Union(far);
+        c.Glow(arrow, Grey(0f, 0.9f), 6f, 0.8f);
+        c.Fill(arrow, Hex(0xFFE2A8));
+    }
+
+    private static void DrawPopBacking(SpriteCanvas c)
+    {
+        var pill = Shape.RoundedRect(6f, 10f, 122f, 54f, 22f);
+        c.Glow(pill, Hex(0xFFF1D6), 6f, 0.5f);
+        c.Fill(pill, Hex(0xFFF1D6), 0.85f);
+    }
+
     private static void DrawCaveShadow(SpriteCanvas c) =>
         c.Fill(Shape.Circle(64f, 64f, 62f), Paint.Radial(64f, 64f, 62f, 62f,
             (0f, Grey(0f, 0.75f)), (0.45f, Grey(0f, 0.6f)), (0.8f, Grey(0f, 0.18f)), (1f, Grey(0f, 0f))));
@@ -374,23 +394,35 @@ public static class GameArt
         }));
     }
 
+    /// <summary>The icon's recipe painted at <paramref name="size"/> pixels square (the desktop's icon set), straight-alpha RGBA.</summary>
+    public static byte[] IconAt(int size)
+    {
+        var c = new SpriteCanvas(size, size);
+        DrawIcon(c);
+        return c.ToRgba();
+    }
+
     private static void DrawIcon(SpriteCanvas c)
     {
         // A dark round tile, an ember flame in the middle and a snake curled round it, head at the top right.
-        Shape tile = Shape.Circle(32f, 32f, 31f);
-        c.Fill(tile, Paint.Radial(32f, 36f, 34f, 34f, (0f, Hex(0x2A1A16)), (1f, Palette.Night)));
-        Shape flame = Shape.Circle(32f, 38f, 9f).SmoothUnion(Shape.Polygon((24f, 38f), (32f, 16f), (40f, 38f)), 5f);
-        c.Glow(flame, Palette.Ember, 8f, 0.6f);
-        c.Fill(flame, Paint.Linear(0f, 46f, 0f, 16f, (0f, Palette.EmberDark), (0.5f, Palette.Ember), (1f, Palette.EmberHot)));
-        c.Fill(Shape.Circle(32f, 39f, 4f).SmoothUnion(Shape.Polygon((29f, 39f), (32f, 29f), (35f, 39f)), 2f), Palette.EmberWhite);
-        Shape body = Shape.Arc(32f, 32f, 21f, -40f, 300f, 8f);
-        c.Fill(body.Offset(1.5f), Hex(0x050506));
-        c.Fill(body, Paint.Linear(0f, 8f, 0f, 56f, (0f, Hex(0x7CE36A)), (1f, Hex(0x2E8F3A))));
-        float hx = 32f + 21f * MathF.Cos(-40f * MathF.PI / 180f), hy = 32f + 21f * MathF.Sin(-40f * MathF.PI / 180f);
-        Shape headShape = Shape.Circle(hx, hy, 6.5f);
-        c.Fill(headShape.Offset(1.5f), Hex(0x050506));
+        // Drawn on a 64-pixel grid, scaled to the canvas.
+        float s = c.Width / 64f;
+        Shape tile = Shape.Circle(32f * s, 32f * s, 31f * s);
+        c.Fill(tile, Paint.Radial(32f * s, 36f * s, 34f * s, 34f * s, (0f, Hex(0x2A1A16)), (1f, Palette.Night)));
+        Shape flame = Shape.Circle(32f * s, 38f * s, 9f * s)
+            .SmoothUnion(Shape.Polygon((24f * s, 38f * s), (32f * s, 16f * s), (40f * s, 38f * s)), 5f * s);
+        c.Glow(flame, Palette.Ember, 8f * s, 0.6f);
+        c.Fill(flame, Paint.Linear(0f, 46f * s, 0f, 16f * s, (0f, Palette.EmberDark), (0.5f, Palette.Ember), (1f, Palette.EmberHot)));
+        c.Fill(Shape.Circle(32f * s, 39f * s, 4f * s)
+            .SmoothUnion(Shape.Polygon((29f * s, 39f * s), (32f * s, 29f * s), (35f * s, 39f * s)), 2f * s), Palette.EmberWhite);
+        Shape body = Shape.Arc(32f * s, 32f * s, 21f * s, -40f, 300f, 8f * s);
+        c.Fill(body.Offset(1.5f * s), Hex(0x050506));
+        c.Fill(body, Paint.Linear(0f, 8f * s, 0f, 56f * s, (0f, Hex(0x7CE36A)), (1f, Hex(0x2E8F3A))));
+        float hx = (32f + 21f * MathF.Cos(-40f * MathF.PI / 180f)) * s, hy = (32f + 21f * MathF.Sin(-40f * MathF.PI / 180f)) * s;
+        Shape headShape = Shape.Circle(hx, hy, 6.5f * s);
+        c.Fill(headShape.Offset(1.5f * s), Hex(0x050506));
         c.Fill(headShape, Hex(0x6BD65B));
-        c.Fill(Shape.Circle(hx + 1.5f, hy + 1f, 1.8f), Grey(1f));
-        c.Fill(Shape.Circle(hx + 1.9f, hy + 1.2f, 0.9f), Hex(0x0B0B10));
+        c.Fill(Shape.Circle(hx + 1.5f * s, hy + 1f * s, 1.8f * s), Grey(1f));
+        c.Fill(Shape.Circle(hx + 1.9f * s, hy + 1.2f * s, 0.9f * s), Hex(0x0B0B10));
     }
 }

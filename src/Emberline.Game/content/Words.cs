@@ -53,9 +53,14 @@ public enum Word
     GoalRuns, GoalSeconds,
     // The foot line of the window when progress cannot be saved.
     SaveBlocked, SaveFailed,
+    /// <summary>The small badge in the window's corner while M has muted the game.</summary>
+    Muted,
     // The OPTIONS screen and the buttons that open it.
     Options, MusicVolume, EffectsVolume, Mute, Controls, Fullscreen, ShowFrameRate, ReducedFlashes, ColourBlindHelp,
     TextSize, LanguageRow, ResetControls, ControlUp, ControlDown, ControlLeft, ControlRight, ControlPause, ControlMute,
+    OptionOn, OptionOff, SoundOn, SoundMuted, ChangeKeys, LanguageAuto, Pad,
+    /// <summary>The options' messages: "{0}" is a key's or a control's name, "{1}" a control's.</summary>
+    KeptForMenus, AlreadyBound, ChooseAnother, PressKeyFor, BindingUnchanged, NowBound, BindHint, DefaultsBack,
 }
 
 /// <summary>

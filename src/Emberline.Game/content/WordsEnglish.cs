@@ -113,6 +113,7 @@ internal static class WordsEnglish
 
         [Word.SaveBlocked] = "Progress is not being saved: another Emberline is using the save file.",
         [Word.SaveFailed] = "Progress is not being saved: the save file cannot be written.",
+        [Word.Muted] = "MUTED  (M)",
 
         [Word.Options] = "OPTIONS",
         [Word.MusicVolume] = "MUSIC VOLUME",
@@ -132,5 +133,20 @@ internal static class WordsEnglish
         [Word.ControlRight] = "RIGHT",
         [Word.ControlPause] = "PAUSE",
         [Word.ControlMute] = "MUTE",
+        [Word.OptionOn] = "ON",
+        [Word.OptionOff] = "OFF",
+        [Word.SoundOn] = "SOUND ON (M)",
+        [Word.SoundMuted] = "MUTED (M)",
+        [Word.ChangeKeys] = "CHANGE KEYS",
+        [Word.LanguageAuto] = "AUTO: ",
+        [Word.Pad] = "PAD: ",
+        [Word.KeptForMenus] = "{0} is kept for the menus",
+        [Word.AlreadyBound] = "{0} is already bound to {1}",
+        [Word.ChooseAnother] = ": choose another key",
+        [Word.PressKeyFor] = "Press a key for {0}  (Esc leaves it as it is)",
+        [Word.BindingUnchanged] = "{0} is unchanged",
+        [Word.NowBound] = "{0} is now {1}",
+        [Word.BindHint] = "Press Enter on a control, then the key to bind",
+        [Word.DefaultsBack] = "Arrows and W A S D steer again; Esc pauses, M mutes",
     };
 }

@@ -116,6 +116,7 @@ internal static class WordsItalian
 
         [Word.SaveBlocked] = "I progressi non vengono salvati: un altro Emberline usa il file di salvataggio.",
         [Word.SaveFailed] = "I progressi non vengono salvati: il file di salvataggio non si pu\u00f2 scrivere.",
+        [Word.Muted] = "AUDIO SPENTO  (M)",
 
         [Word.Options] = "OPZIONI",
         [Word.MusicVolume] = "VOLUME MUSICA",
@@ -135,5 +136,20 @@ internal static class WordsItalian
         [Word.ControlRight] = "DESTRA",
         [Word.ControlPause] = "PAUSA",
         [Word.ControlMute] = "MUTO",
+        [Word.OptionOn] = "S\u00cc",
+        [Word.OptionOff] = "NO",
+        [Word.SoundOn] = "SUONO ATTIVO (M)",
+        [Word.SoundMuted] = "MUTO (M)",
+        [Word.ChangeKeys] = "CAMBIA TASTI",
+        [Word.LanguageAuto] = "AUTO: ",
+        [Word.Pad] = "PAD: ",
+        [Word.KeptForMenus] = "{0} serve ai menu",
+        [Word.AlreadyBound] = "{0} \u00e8 gi\u00e0 assegnato a {1}",
+        [Word.ChooseAnother] = ": scegli un altro tasto",
+        [Word.PressKeyFor] = "Premi un tasto per {0}  (Esc lo lascia com'\u00e8)",
+        [Word.BindingUnchanged] = "{0} resta com'\u00e8",
+        [Word.NowBound] = "{0} ora \u00e8 {1}",
+        [Word.BindHint] = "Invio su un comando, poi il tasto da assegnare",
+        [Word.DefaultsBack] = "Frecce e W A S D di nuovo per sterzare; Esc pausa, M muto",
     };
 }

@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 
 namespace Emberline.Game.Menus;
@@ -75,7 +76,7 @@ public sealed class OptionsScreen : Behaviour
     public void openControls()
     {
         ShowControls(true);
-        Say("Press Enter on a control, then the key to bind");
+        Say(W[Word.BindHint]);
     }
 
     public void backFromControls()
@@ -93,14 +94,19 @@ public sealed class OptionsScreen : Behaviour
     public void flashes() => Change(o => o.ReducedFlashes = !o.ReducedFlashes);
     public void colourBlind() => Change(o => o.ColourBlindHelp = !o.ColourBlindHelp);
     public void textSize() => Change(o => o.TextSize = Next(PlayerOptions.TextSizes, o.TextSize));
-    public void language() => Change(o => o.Language = Next(PlayerOptions.Languages, o.Language));
+    public void language() => Change(o =>
+    {
+        o.Language = Next(PlayerOptions.Languages, o.Language);
+        // Now, so this screen's own values are written in it below.
+        Look.OptionsLook.UseLanguage(Runtime, o);
+    });
 
     public void resetControls()
     {
         StopWaiting();
         KeyBindings.ResetToDefaults(Options);
         Keep();
-        Say("Arrows and W A S D steer again; Esc pauses, M mutes");
+        Say(W[Word.DefaultsBack]);
     }
 
     /// <summary>The click handler of control <paramref name="c"/>'s row: the next key pressed is bound to it.</summary>
@@ -110,7 +116,7 @@ public sealed class OptionsScreen : Behaviour
     {
         _waitingFor = (int)c;
         Input.Capturing = true;
-        Say("Press a key for " + KeyBindings.ControlName(c) + "  (Esc leaves it as it is)");
+        Say(KeyBindings.Say(W[Word.PressKeyFor], KeyBindings.ControlName(c, W)));
     }
 
     private void Bind(Key key)
@@ -119,16 +125,16 @@ public sealed class OptionsScreen : Behaviour
         _waitingFor = -1;
         if (key == Key.Escape)
         {
-            Say(KeyBindings.ControlName(c) + " is unchanged");
+            Say(KeyBindings.Say(W[Word.BindingUnchanged], KeyBindings.ControlName(c, W)));
             return;
         }
-        if (KeyBindings.TryBind(Options, c, key) is { } refused)
+        if (KeyBindings.TryBind(Options, c, key, W) is { } refused)
         {
-            Say(refused + ": choose another key");
+            Say(refused + W[Word.ChooseAnother]);
             return;
         }
         Keep();
-        Say(KeyBindings.ControlName(c) + " is now " + KeyBindings.KeyName(key));
+        Say(KeyBindings.Say(W[Word.NowBound], KeyBindings.ControlName(c, W), KeyBindings.KeyName(key)));
     }
 
     private void StopWaiting()
@@ -168,21 +174,22 @@ public sealed class OptionsScreen : Behaviour
         _shown = o.Version;
         Show(OptionRow.MusicVolume, Percent(o.MusicVolume));
         Show(OptionRow.EffectsVolume, Percent(o.EffectsVolume));
-        Show(OptionRow.Mute, o.Muted ? "MUTED (M)" : "SOUND ON (M)");
-        Show(OptionRow.Controls, "CHANGE KEYS");
-        Show(OptionRow.Fullscreen, OnOff(o.Fullscreen));
-        Show(OptionRow.ShowFrameRate, OnOff(o.ShowFrameRate));
-        Show(OptionRow.ReducedFlashes, OnOff(o.ReducedFlashes));
-        Show(OptionRow.ColourBlindHelp, OnOff(o.ColourBlindHelp));
+        var w = W;
+        Show(OptionRow.Mute, o.Muted ? w[Word.SoundMuted] : w[Word.SoundOn]);
+        Show(OptionRow.Controls, w[Word.ChangeKeys]);
+        Show(OptionRow.Fullscreen, OnOff(w, o.Fullscreen));
+        Show(OptionRow.ShowFrameRate, OnOff(w, o.ShowFrameRate));
+        Show(OptionRow.ReducedFlashes, OnOff(w, o.ReducedFlashes));
+        Show(OptionRow.ColourBlindHelp, OnOff(w, o.ColourBlindHelp));
         Show(OptionRow.TextSize, Percent(o.TextSize));
-        Show(OptionRow.Language, o.Language switch { "en" => "ENGLISH", "it" => "ITALIANO", _ => "AUTO: " + localeWord });
+        Show(OptionRow.Language, o.Language switch { "en" => "ENGLISH", "it" => "ITALIANO", _ => w[Word.LanguageAuto] + localeWord });
         for (int i = 0; i < bindings.Length && i < PlayerOptions.Controls; i++)
         {
             var keys = KeyBindings.KeysOf(o, (Control)i);
             string words = KeyBindings.KeyName(keys[0]);
             for (int k = 1; k < keys.Count; k++)
                 words += " / " + KeyBindings.KeyName(keys[k]);
-            bindings[i].Text = words + "     PAD: " + KeyBindings.PadName((Control)i);
+            bindings[i].Text = words + "     " + w[Word.Pad] + KeyBindings.PadName((Control)i);
         }
     }
 
@@ -194,7 +201,9 @@ public sealed class OptionsScreen : Behaviour
 
     private static string Percent(int v) => Fmt.I(v) + " %";
 
-    private static string OnOff(bool on) => on ? "ON" : "OFF";
+    private static string OnOff(Words w, bool on) => on ? w[Word.OptionOn] : w[Word.OptionOff];
+
+    private Words W => Words.Of(Runtime);
 
     /// <summary>Ten steps up, then round to silence: Enter alone reaches every level.</summary>
     internal static int NextVolume(int v) => v >= PlayerOptions.FullVolume ? 0 : v + PlayerOptions.VolumeStep;

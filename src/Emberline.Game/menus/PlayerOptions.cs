@@ -130,12 +130,13 @@ public static class KeyBindings
     /// Binds a key to a control, or says why not: a reserved key, or one another control answers to
     /// (a key bound twice would steer two ways at once).
     /// </summary>
-    public static string? TryBind(PlayerOptions o, Control c, Key key)
+    public static string? TryBind(PlayerOptions o, Control c, Key key, Content.Words? words = null)
     {
+        words ??= new Content.Words();
         if (!Bindable(key))
-            return KeyName(key) + " is kept for the menus";
+            return Say(words[Content.Word.KeptForMenus], KeyName(key));
         if (TakenBy(o, c, key) is { } other)
-            return KeyName(key) + " is already bound to " + ControlName(other);
+            return Say(words[Content.Word.AlreadyBound], KeyName(key), ControlName(other, words));
         o.Bindings[(int)c] = key;
         o.Touch();
         return null;
@@ -180,6 +181,13 @@ public static class KeyBindings
                 input.MapKey(k, k == heard ? heard : k, k == heard ? Key.None : heard);
         }
     }
+
+    /// <summary>A message of the words table with its names filled in.</summary>
+    public static string Say(string template, string first, string second = "") =>
+        template.Replace("{0}", first, StringComparison.Ordinal).Replace("{1}", second, StringComparison.Ordinal);
+
+    /// <summary>A control's name in the words in use.</summary>
+    public static string ControlName(Control c, Content.Words words) => words[Content.Word.ControlUp + (int)c];
 
     public static string ControlName(Control c) => c switch
     {

@@ -51,6 +51,10 @@ public sealed class DrawCirce : Behaviour
     private readonly List<SceneObject> _containers = new();
 
     internal const float PointSeconds = 0.07f;
+    /// <summary>Most dots one level's ring holds.</summary>
+    internal const int DenseRing = 1024;
+    // The angle slot of the last dot drawn on a dense ring; -1 when the ring has none yet.
+    private int _lastSlot = -1;
 
     public override void Start()
     {
@@ -126,6 +130,7 @@ public sealed class DrawCirce : Behaviour
         }
         _containers.Clear();
         Bif = false;
+        _lastSlot = -1;
     }
 
     private void loadExpFunction()
@@ -141,63 +146,106 @@ public sealed class DrawCirce : Behaviour
     private void SalvaExpFunction()
     {
         salvaExp = exp;
+        // The total stops at the largest int instead of wrapping round to a negative one.
         if (Store.HasKey(StoreKeys.Experience))
-            Store.SetInt(StoreKeys.Experience, Store.GetInt(StoreKeys.Experience) + exp);
+            Store.SetInt(StoreKeys.Experience, SaturatingAdd(Store.GetInt(StoreKeys.Experience), exp));
         else
             Store.SetInt(StoreKeys.Experience, exp);
         exp = Store.GetInt(StoreKeys.Experience);
 
         // Which level the total reaches, and how far into it.
         int total = exp;
-        int c = 1;
-        int r = total;
-        while (r > 0)
+        if (total > 0)
         {
-            int d = 8 * c + 56;
-            r -= d;
-            if (r < 0)
+            var (c, into) = LevelOf(total);
+            if (into == 0)
             {
-                Log.Info("livello:" + Fmt.I(c) + " " + Fmt.I(r + d) + "/" + Fmt.I(d));
-                Store.SetInt(StoreKeys.Level, c);
-                Store.SetFloat(StoreKeys.LevelPoints, r + d);
-                Store.SetInt(StoreKeys.LevelPointsMax, d);
-            }
-            else if (r == 0)
-            {
-                Log.Info("livello:" + Fmt.I(c + 1) + " " + Fmt.I(0) + "/" + Fmt.I(8 * c + 64));
-                Store.SetInt(StoreKeys.Level, c);
+                // Level c - 1 exactly completed: c has just begun.
+                Log.Info("livello:" + Fmt.I(c) + " " + Fmt.I(0) + "/" + Fmt.I(8 * (c - 1) + 64));
+                Store.SetInt(StoreKeys.Level, c - 1);
                 Store.SetFloat(StoreKeys.LevelPoints, 0f);
-                Store.SetInt(StoreKeys.LevelPointsMax, 8 * c + 64);
+                Store.SetInt(StoreKeys.LevelPointsMax, 8 * (c - 1) + 64);
             }
-            c += 1;
+            else
+            {
+                Log.Info("livello:" + Fmt.I(c) + " " + Fmt.I(into) + "/" + Fmt.I(Needs(c)));
+                Store.SetInt(StoreKeys.Level, c);
+                Store.SetFloat(StoreKeys.LevelPoints, into);
+                Store.SetInt(StoreKeys.LevelPointsMax, Needs(c));
+            }
         }
 
-        // The points earned before this start are drawn at once, in this frame. The dots of the levels
-        // this replay completes would go with their container at the level-up in the same frame, unseen,
-        // so they are not made: a veteran's total would otherwise clone tens of thousands of dots here.
-        exp = total - salvaExp;
-        int before = exp;
-        int unseen = before - PointsInLastLevel(before);
-        for (int i = 0; i < before; i++)
-            ExpUpdate(drawDot: i >= unseen);
+        // The points earned before this start are drawn at once, in this frame. The levels they
+        // complete would have their dots taken away with their container by the level-up in the same
+        // frame, unseen, so the ring goes straight to the last of those levels (one level-up, logged
+        // once) and walks only its points; a veteran's total would otherwise walk, log and clone its
+        // way through every level here, for seconds.
+        int before = total - salvaExp;
+        if (before >= 1)
+        {
+            var (reached, into) = LevelOf(before);
+            if (reached > level)
+                JumpTo(reached);
+            exp = into;
+            for (int i = 0; i < into; i++)
+                ExpUpdate(show: i == into - 1);
+        }
 
         exp = salvaExp;
     }
 
-    /// <summary>The points of a total that lie beyond its last completed level, counting from level 1.</summary>
-    private static int PointsInLastLevel(int total)
+    /// <summary>Points level <paramref name="c"/> needs: 64 for level 1, 8 more for each level after.</summary>
+    private static int Needs(int c) => 8 * c + 56;
+
+    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The level a total of points reaches counting from level 1, and the points inside it: level L
+    /// begins at (L - 1)(4L + 56) points, so L is the larger root of that quadratic, worked out in
+    /// double and settled on the exact integer boundary.
+    /// </summary>
+    internal static (int Level, int Into) LevelOf(int total)
     {
-        int c = 1;
-        while (total >= 8 * c + 56)
-        {
-            total -= 8 * c + 56;
-            c += 1;
-        }
-        return total;
+        if (total <= 0)
+            return (1, 0);
+        static long Begins(long l) => (l - 1) * (4 * l + 56);
+        long c = (long)((-52.0 + Math.Sqrt(2704.0 + 16.0 * (56.0 + total))) / 8.0);
+        c = Math.Max(c, 1);
+        while (Begins(c + 1) <= total)
+            c++;
+        while (c > 1 && Begins(c) > total)
+            c--;
+        return ((int)c, (int)(total - Begins(c)));
+    }
+
+    /// <summary>
+    /// The fresh ring straight at the start of a later level, as its level-ups one by one would leave
+    /// it: the full level's container gone, the spare current, a new spare, the walk at the top.
+    /// </summary>
+    private void JumpTo(int reached)
+    {
+        int m = puntiExpMax;
+        Destroy(Need(Names.Exp + Fmt.I(m)));
+        var current = Need(Names.Exp + Fmt.I(m + 1));
+        var spare = NewContainer();
+        Log.Info(Fmt.I(8 * (reached + 6)));
+        level = reached;
+        puntiExpMax = level + 7;
+        current.Name = Names.Exp + Fmt.I(puntiExpMax);
+        spare.Name = Names.Exp + Fmt.I(puntiExpMax + 1);
+        Log.Info(Fmt.I(8 * puntiExpMax));
+        puntiExp = 0f;
+        Log.Info("levelup! livello:" + Fmt.I(level));
+        x = 0f;
+        y = puntiExpMax;
+        cateto1 = 0f;
+        cateto2 = puntiExpMax - 1;
+        _lastSlot = -1;
+        ShowLevel();
     }
 
     /// <summary>One point: the next dot round the ring, and a level-up when the circle is full.</summary>
-    private void ExpUpdate(bool drawDot = true)
+    private void ExpUpdate(bool show = true)
     {
         int m = puntiExpMax;
         float mf = m;
@@ -247,10 +295,11 @@ public sealed class DrawCirce : Behaviour
 
         puntiExp += 1f;
         exp -= 1;
-        // An unseen point's label is overwritten before anyone sees it: by the next point, or by the level-up.
-        if (drawDot)
-        {
+        // The label of a point drawn at once is overwritten before anyone sees it, by the next point.
+        if (show)
             ShowLevel();
+        if (DrawsDot(m))
+        {
             var dot = Clone(punto!);
             dot.Transform.SetParent(Need(Names.Exp + Fmt.I(m)).Transform, keepWorld: false);
             float ring = level + 7;
@@ -270,6 +319,7 @@ public sealed class DrawCirce : Behaviour
             Log.Info("levelup! livello:" + Fmt.I(level));
             // The walk is back at the top of the old circle: it goes on from the top of the new one.
             y = puntiExpMax;
+            _lastSlot = -1;
             ShowLevel();
             if (Bif)
             {
@@ -279,6 +329,23 @@ public sealed class DrawCirce : Behaviour
                 banner.Require<Banner>().time = Time + 1f;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether this point gets a dot of its own. Up to <see cref="DenseRing"/> points a level, every
+    /// one; past that the dots, far wider than their spacing, already make one solid arc, and a dot
+    /// is made only where the arc reaches a new one of <see cref="DenseRing"/> equal angles round the
+    /// circle, so a very high level holds a bounded number of objects and looks the same.
+    /// </summary>
+    private bool DrawsDot(int m)
+    {
+        if (8 * m <= DenseRing)
+            return true;
+        int slot = (int)((MathF.Atan2(cateto2, cateto1) + MathF.PI) / (2f * MathF.PI) * DenseRing);
+        if (slot == _lastSlot)
+            return false;
+        _lastSlot = slot;
+        return true;
     }
 
     private void ShowLevel() =>

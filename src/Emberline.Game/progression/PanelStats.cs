@@ -28,7 +28,9 @@ public sealed class PanelStats : Behaviour
         FiammeScore!.Text = "x" + Fmt.I(Counter(StoreKeys.RunFlames));
         ComboScore!.Text = "x" + Fmt.I(Counter(StoreKeys.RunCombos));
 
-        int xp = f.BottleScore + FlameXp * Store.GetInt(StoreKeys.RunFlames) + ComboXp * Store.GetInt(StoreKeys.RunCombos);
+        // Worked out wide: counters edited in the store must not wrap the run's points round.
+        int xp = (int)Math.Clamp(f.BottleScore + (long)FlameXp * Store.GetInt(StoreKeys.RunFlames) + (long)ComboXp * Store.GetInt(StoreKeys.RunCombos),
+            int.MinValue, int.MaxValue);
         PuntiXP!.Text = Fmt.I(xp);
 
         var ring = LivelloPg!.Require<DrawCirce>();

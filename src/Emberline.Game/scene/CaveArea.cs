@@ -31,9 +31,9 @@ internal static class CaveArea
     {
         var group = b.Obj(Names.CaveGroup);
 
-        var right = Mouth(b, group, Names.CavaRight, 30f, 0f, Names.Ombra1);
+        var right = Mouth(b, group, Names.CavaRight, 30f, 0f, Names.Ombra1, entryRight: true);
         right.Add(new CavaSpawning());
-        Mouth(b, group, Names.CavaLeft, -30f, 0f, Names.Ombra2);
+        Mouth(b, group, Names.CavaLeft, -30f, 0f, Names.Ombra2, entryRight: false);
 
         // The round bar spans x -50..50 when full. CavaSpawning scales the holder by (50 f, 0.2), so its
         // drawing is a child stretched to two units wide.
@@ -44,10 +44,11 @@ internal static class CaveArea
         bar.Transform.LocalScale = new Vec3(0f, 0.2f, 0f);
         BarDrawing(b, bar, "CaricamentoDrawing", Palette.Round, Layers.WorldHud + 1);
 
-        // "ROUND n" at the left end of the round bar, just under the score row.
+        // "ROUND n" at the left end of the round bar, just under the score row, with room for two digits
+        // before the bar ("ROUND 10" once touched it).
         float roundX = -50f * HudArea.WorldToCanvas - 16f, roundY = BarY * HudArea.WorldToCanvas;
-        b.Label("RoundCaption", b.Hud, roundX - 34f, roundY, Word.Round, HudArea.CaptionSize, TextAlign.Right, Palette.EmberHot);
-        b.Label(Names.NRound, b.Hud, roundX - 24f, roundY, "1", HudArea.CaptionSize, TextAlign.Left, Palette.Text);
+        b.Label("RoundCaption", b.Hud, roundX - 62f, roundY, Word.Round, HudArea.CaptionSize, TextAlign.Right, Palette.EmberHot);
+        b.Label(Names.NRound, b.Hud, roundX - 52f, roundY, "1", HudArea.CaptionSize, TextAlign.Left, Palette.Text);
 
         // Parked far below the arena, where nothing else has a trigger.
         var resume = b.Obj("RipartiCava", ResumeParkX, ResumeParkY, group);
@@ -62,11 +63,20 @@ internal static class CaveArea
         Wave(b, Names.OndaL1, -48.4f, 2.4f, 50f, blinking: false, 0.6f);
     }
 
-    private static SceneObject Mouth(SceneBuilder b, SceneObject group, string name, float x, float y, string shadowName)
+    private static SceneObject Mouth(SceneBuilder b, SceneObject group, string name, float x, float y, string shadowName, bool entryRight)
     {
         var mouth = b.Obj(name, x, y, group);
         mouth.Transform.LocalScale = new Vec3(4.5f, 4.5f, 0f);
-        b.Draw(mouth, GameArt.CaveMouth, Rgba.White, Layers.Cave, enabled: false);
+        var drawing = b.Draw(mouth, GameArt.CaveMouth, Rgba.White, Layers.Cave, enabled: false);
+
+        // A mouth takes the head only moving its way (the right one heading right, the left one heading
+        // left); a touch from any other side turns the head back. An arrow on the side the head must come
+        // from points the way in. A child, so it follows the mouth's jumps, growing and shrinking.
+        var arrow = b.Obj(name + "Arrow", entryRight ? -0.9f : 0.9f, 0f, mouth);
+        arrow.Transform.LocalScale = new Vec3(0.55f, 0.55f, 1f);
+        arrow.Transform.Rotation = entryRight ? 0f : 180f;
+        var arrowDrawing = b.Draw(arrow, GameArt.CaveArrow, Rgba.White, Layers.Cave + 1, enabled: false);
+        arrow.Add(new Look.ShownWithSprite { source = drawing, target = arrowDrawing, colour = new Rgba(1f, 1f, 1f, 0.9f) });
         var trigger = mouth.Add(PolygonTrigger.Regular(8, MouthRadius));
         trigger.Enabled = false;
 

@@ -48,7 +48,12 @@ internal static class FoodArea
         var popup = b.Obj("centoPunti", 0f, -0.5f, foodObj);
         popup.Transform.Rotation = -PopupTilt;
         popup.Transform.LocalScale = new Vec3(PopupScale, PopupScale, 1f);
-        b.Draw(popup, GameArt.HundredPoints, Rgba.Clear, Layers.Popup);
+        var pop = b.Draw(popup, GameArt.HundredPoints, Rgba.Clear, Layers.Popup);
+        // The pop's figures are tinted dark by the food; a light pill behind them keeps them readable
+        // on the dark floor, appearing and fading with them.
+        var backing = b.Obj("centoPuntiBacking", 0f, 0f, popup);
+        var backingDrawing = b.Draw(backing, GameArt.PopBacking, Rgba.Clear, Layers.Popup - 1);
+        backing.Add(new Look.ShownWithSprite { source = pop, target = backingDrawing, colour = new Rgba(1f, 1f, 1f, 0.9f) });
 
         var head = b.Named(Names.Snake);
         var aura = b.Obj(Names.Aura, 0f, 0f, head);

@@ -27,11 +27,16 @@ public static class HudArea
     /// <summary>Captions stand above the side meters, below the top row.</summary>
     public const float CaptionY = 428f;
 
+    /// <summary>The outer face of the right wall: HUD words on that side start beyond it.</summary>
+    public const float RightWallOuter = (ArenaArea.SideWallX + ArenaArea.Thickness / 2f) * WorldToCanvas;
+
     internal static void Build(SceneBuilder b)
     {
         var captions = b.Obj("HudCaptions", 0f, 0f, b.Hud);
         var water = b.Label("WaterCaption", captions, FoodArea.MeterCentreX * WorldToCanvas - 14f, CaptionY, Word.Water, CaptionSize, TextAlign.Center, Palette.Ice);
-        var speed = b.Label("SpeedCaption", captions, SnakeArea.PowerBarX * WorldToCanvas, CaptionY, Word.Speed, CaptionSize, TextAlign.Center, Palette.Speed);
+        // From just beyond the wall, not centred on the bar: centred, the word reached back over the wall
+        // (and a longer word, as in Italian, further still).
+        var speed = b.Label("SpeedCaption", captions, RightWallOuter + 18f, CaptionY, Word.Speed, CaptionSize, TextAlign.Left, Palette.Speed);
         captions.Add(new HudReveal { labels = [water, speed] });
         captions.Add(new ShownWithGroup { group = b.Named(Frame.Names.BottleGroup), labels = [water] });
         captions.Add(new ShownWithGroup

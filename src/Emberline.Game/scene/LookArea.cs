@@ -16,6 +16,13 @@ internal static class LookArea
 
     public static void Build(SceneBuilder b)
     {
+        var menu = b.Named(Names.MenuImage);
+        b.Obj("MenuLeavesAtOnce").Add(new Look.MenuLeavesAtOnce
+        {
+            control = menu.Require<Menus.GameControl>(),
+            parts = [menu, b.Named(Names.Sfondo1)],
+        });
+
         // The bar and its track move into a holder that narrows them; the rules keep writing the bar's
         // own scale and position, which the holder only scales.
         var bar = b.Scene.FindIncludingInactive(Names.HPverde);

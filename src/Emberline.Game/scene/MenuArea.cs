@@ -96,12 +96,13 @@ internal static class MenuArea
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
         Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
         var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, Word.Play, 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 270f, 92f, 34f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 270f, 92f, 34f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 270f, 92f, 34f, Paper);
-        // The player's own options beside the design's settings.
-        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 270f, 92f, 34f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 270f, 92f, 34f, Paper);
+        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 276f, 92f, 28f, Paper);
+        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 276f, 92f, 28f, Paper);
+        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 276f, 92f, 28f, Paper);
+        // The player's own options beside the design's settings: five in the row, in words small enough
+        // for the longest of either language ("RICONOSCIMENTI").
+        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 276f, 92f, 28f, Paper);
+        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 276f, 92f, 28f, Paper);
         play.Default = true;
         // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
         // when a run begins. Escape shows it first and quits on the second press.
@@ -109,6 +110,7 @@ internal static class MenuArea
         menuQuit.Cancel = true;
         menuQuit.CancelConfirms = true;
         menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
+        menuQuit.Owner.Add(new ReachableWith { main = play });
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
@@ -179,7 +181,8 @@ internal static class MenuArea
         // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
         // is 0) once the panel is black, then takes it up to 250 before it fades.
         Text(b, Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
-        Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
+        var creditsHint = Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
+        creditsHint.Owner.Add(new Look.FadesWith { image = credits.Require<UiImage>(), label = creditsHint });
         credits.SetActive(false);
 
         curtain.Add(new fadeInSelecting());
@@ -250,6 +253,8 @@ internal static class MenuArea
         {
             NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal),
             Width = EndArea.MainMenuWidth, Height = image.Height,
+            // Escape shows the way back to the menu and a second one takes it; Enter still replays.
+            Cancel = true, CancelConfirms = true,
         });
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());

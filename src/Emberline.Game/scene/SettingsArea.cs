@@ -28,7 +28,8 @@ internal static class SettingsArea
     private const float CardWidth = 1500f;
     private const float CardHeight = 900f;
     // Inside the panels' bottom edge, clear of the menu's tip line below them.
-    private const float OkY = -350f;
+    // Inside the cards with room under it: at -350 and 90 high the pill sat on their bottom rim.
+    private const float OkY = -336f;
 
     // Settings rows, in the settings panel's space.
     private const float CaptionX = -560f;
@@ -75,11 +76,11 @@ internal static class SettingsArea
         var instructions = InstructionsPanel(b, panels, instructionTexts);
         var (goals, white) = GoalsPanel(b, panels);
 
-        var ok = Image(b, Names.OkButton, panels, 0f, OkY, 260f, 90f, PanelArt.OkPill, raycast: true);
+        var ok = Image(b, Names.OkButton, panels, 0f, OkY, 240f, 76f, PanelArt.OkPill, raycast: true);
         var okButton = ok.Add(new Button());
         ok.Add(new plinbutton());
         ok.SetActive(false);
-        var okText = b.Label(Names.OkText, ok, 0f, 0f, Word.Ok, 46f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
+        var okText = b.Label(Names.OkText, ok, 0f, 0f, Word.Ok, 42f, TextAlign.Center, Clear with { R = 0f, G = 0f, B = 0f });
 
         var selectors = rows.Level.Add(new SelectLevelButton
         {
@@ -166,6 +167,8 @@ internal static class SettingsArea
     {
         var panel = Image(b, Names.SettingPanel, panels, 0f, PanelY, SettingsWidth, CardHeight, PanelArt.SettingsCard, raycast: true);
         panel.SetActive(false);
+        // The card fades to 0.7 only: the menu's title and buttons showed through its words.
+        Backing(b, panel, SettingsWidth, CardHeight, PanelArt.SettingsCard, full: 0.7f);
 
         captions.Add(b.Label("SettingsTitle", panel, 0f, 390f, Word.SettingsTitle, 64f, TextAlign.Center, EmberInk));
 
@@ -222,6 +225,7 @@ internal static class SettingsArea
     {
         var panel = Image(b, Names.InstructionPanel, panels, 0f, PanelY, CardWidth, CardHeight, PanelArt.InstructionsCard, raycast: true);
         panel.SetActive(false);
+        Backing(b, panel, CardWidth, CardHeight, PanelArt.InstructionsCard, full: 1f);
         texts.Add(b.Label("InstructionsTitle", panel, 0f, 390f, Word.InstructionsTitle, 64f, TextAlign.Center, EmberInk));
 
         float y = 300f;
@@ -277,6 +281,13 @@ internal static class SettingsArea
             b.Label(Names.GoalValues, panel, 700f, y, "\u2013/" + Fmt.I(SettingButton.Targets[n]), 31f, TextAlign.Right, GoalInk);
         }
         return (panel, white);
+    }
+
+    /// <summary>An opaque copy of a card, drawn over it and under everything on it (made before its contents).</summary>
+    private static void Backing(SceneBuilder b, SceneObject panel, float w, float h, Sprite sprite, float full)
+    {
+        var backing = Image(b, panel.Name + "Backing", panel, 0f, 0f, w, h, sprite);
+        backing.Add(new Look.OpaqueBacking { card = panel.Require<UiImage>(), backing = backing.Require<UiImage>(), full = full });
     }
 
     private static SceneObject Image(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Sprite? sprite,

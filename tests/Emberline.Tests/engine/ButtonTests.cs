@@ -54,6 +54,20 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_press_and_release_arriving_in_one_frame_is_one_click()
+    {
+        var (game, _, _, clicks) = Fixture();
+        var (x, y) = game.CanvasToWindow(0f, 0f);
+        game.Pointer.Press(x, y);
+        game.Pointer.Release(x, y);
+        game.Step();
+        Assert.Equal(["first", "second"], clicks);
+        Assert.Null(game.UiPressed);
+        game.Step();
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Fact]
     public void A_key_of_the_button_presses_it_only_while_it_is_shown()
     {
         var (game, obj, _, clicks) = Fixture();

@@ -190,6 +190,52 @@ public class ContactTests
         Assert.Equal(new[] { "2:Tip" }, aRec.heard);
     }
 
+    /// <summary>
+    /// Boxes turned to right angles (whose cosines are not exactly 0 or 1) take the pass's shortcut
+    /// for shapes lying along the axes: every placement, touching and a hair either side included,
+    /// must begin a contact exactly when the separating-axis test finds an overlap.
+    /// </summary>
+    [Fact]
+    public void Boxes_at_right_angles_meet_exactly_when_the_separating_axis_test_says_so()
+    {
+        float[] turns = [0f, 90f, 180f, 270f, -90f, 450f, 0.00001f, 30f];
+        // Centre distances around 1.1, where a 1.2 x 0.8 box and a unit box touch side by side (0.6 + 0.5)
+        // and 0.9 where they touch end to end turned (0.4 + 0.5).
+        float[] gaps = [1.1f, 1.1f - 1e-6f, 1.1f + 1e-6f, 1.0999f, 1.05f, 0.9f, 0.9f - 1e-6f, 0.9f + 1e-6f, 0.5f, 0f];
+        int shortcuts = 0, overlaps = 0, cases = 0;
+        foreach (float ta in turns)
+        {
+            foreach (float tb in turns)
+            {
+                foreach (float gap in gaps)
+                {
+                    foreach (bool alongY in new[] { false, true })
+                    {
+                        var rt = new Runtime();
+                        var a = rt.Scene.Create("A");
+                        a.Transform.Rotation = ta;
+                        var ta_ = a.Add(new BoxTrigger(1.2f, 0.8f));
+                        var b = rt.Scene.Create("B");
+                        b.Transform.LocalPosition = alongY ? new Vec3(0.3f, gap) : new Vec3(gap, 0.2f);
+                        b.Transform.Rotation = tb;
+                        var tb_ = b.Add(new BoxTrigger(1f, 1f));
+                        rt.Contacts.Detect();
+                        bool sat = ContactSystem.Overlap(ta_, tb_);
+                        Assert.True(sat == (rt.Contacts.LastBegun.Count == 1),
+                            $"A turned {ta}, B turned {tb} at {(alongY ? "y" : "x")} {gap}: the separating axes say {sat}, the pass began {rt.Contacts.LastBegun.Count}");
+                        if (ContactSystem.ClearlyOverlapping(ta_, tb_))
+                            shortcuts++;
+                        if (sat)
+                            overlaps++;
+                        cases++;
+                    }
+                }
+            }
+        }
+        // The table must reach both sides and the shortcut itself.
+        Assert.True(shortcuts > cases / 4 && overlaps < cases, $"{shortcuts} shortcuts and {overlaps} overlaps in {cases} placements");
+    }
+
     [Fact]
     public void Grid_begins_the_same_contacts_as_all_pairs_frame_for_frame()
     {

@@ -59,6 +59,8 @@ public sealed class DamagedStoreTests : IDisposable
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
+    private static readonly UTF32Encoding Utf32Be = new(bigEndian: true, byteOrderMark: true);
+
     private static byte[] Replace(string s, string from, string to)
     {
         Assert.Contains(from, s);
@@ -85,6 +87,15 @@ public sealed class DamagedStoreTests : IDisposable
         ["UTF-16 little-endian with its mark"] = (() => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(Good)], []),
         ["UTF-16 big-endian with its mark"] = (() => [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(Good)], []),
         ["UTF-16 without a mark"] = (() => Encoding.Unicode.GetBytes(Good), []),
+        ["UTF-32 little-endian with its mark"] = (() => [.. Encoding.UTF32.GetPreamble(), .. Encoding.UTF32.GetBytes(Good)], []),
+        ["UTF-32 big-endian with its mark"] = (() => [.. Utf32Be.GetPreamble(), .. Utf32Be.GetBytes(Good)], []),
+        ["UTF-32 without a mark"] = (() => Encoding.UTF32.GetBytes(Good), []),
+        ["a member this game does not write inside an entry"] = (() => Replace(Good, "\"value\": 640", "\"value\": 640,\n    \"note\": \"mine\""), []),
+        // A known key under another type than the game's: read as it stands; when the game writes it
+        // under its own type, the old value is kept in the copy aside.
+        ["a known key stored as a text"] = (() => Replace(Good, "  \"accumulaExp\"", "  \"Punteggi16\": {\"type\": \"text\", \"value\": \"500\"},\n  \"accumulaExp\""), []),
+        // Intact entries, then far more than a store holds: the start is read, the whole file kept aside.
+        ["a valid start and then too long"] = (() => Replace(Good, "  }\n}", "  },\n  \"padding\": {\"type\": \"text\", \"value\": \"" + new string('x', FileStore.MaxReadBytes) + "\"}\n}"), []),
         ["bare NaN as a float"] = (() => Replace(Good, "\"value\": 42,\n    \"bits\": \"42280000\"", "\"value\": NaN"), ["Punteggi0"]), // read, as NaN
         ["trailing commas"] = (() => Replace(Replace(Good, "\"value\": 640", "\"value\": 640,").AsString(), "  }\n}", "  },\n}"), []),
         ["comments"] = (() => Replace(Good, "{\n  \"Colore\"", "{\n  // hand edited\n  /* best scores below */\n  \"Colore\""), []),

@@ -409,6 +409,31 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(expected, path);
     }
 
+    [Theory]
+    // HOME, the account database's home, then the store path (null: none can be found)
+    [InlineData(null, "/home/ada", "/home/ada/.local/share/emberline/store.json")]
+    [InlineData("", "/home/ada", "/home/ada/.local/share/emberline/store.json")]
+    [InlineData("relative", "/home/ada", "/home/ada/.local/share/emberline/store.json")]
+    [InlineData(null, null, null)]
+    [InlineData(null, "", null)]
+    [InlineData(null, "relative/home", null)]
+    public void With_no_home_in_the_environment_the_accounts_home_is_used_and_never_the_current_folder(string? home, string? account, string? expected)
+    {
+        string? path = FileStore.DefaultPathOrNull(name => name == "HOME" ? home : null, () => account);
+        Assert.Equal(expected, path);
+        if (expected is null)
+            Assert.Throws<InvalidOperationException>(() => FileStore.DefaultPath(name => name == "HOME" ? home : null, () => account));
+    }
+
+    [Fact]
+    public void The_accounts_home_is_the_one_the_account_database_names()
+    {
+        string? line = File.ReadAllLines("/etc/passwd").FirstOrDefault(l => l.StartsWith(Environment.UserName + ":", StringComparison.Ordinal));
+        if (line is null)
+            return; // an account from elsewhere (a directory service): nothing here to compare with
+        Assert.Equal(line.Split(':')[5], HomeFolder.AccountHome());
+    }
+
     [Fact]
     public void File_is_a_json_object_of_typed_entries()
     {
@@ -525,17 +550,85 @@ public sealed class FileStoreTests : IDisposable
     [InlineData("{folder}", "is a folder")]
     [InlineData("{file}/store.json", "is a file")]
     [InlineData("{file}/deeper/store.json", "is a file")]
+    // a name that leaves no room for the lock, the temp file or a copy aside beside it
+    [InlineData("{folder}/{long}", "bytes long")]
     public void Store_path_check_refuses_what_cannot_hold_a_store(string path, string words)
     {
         Directory.CreateDirectory(_folder);
         string file = Path.Combine(_folder, "plain.txt");
         File.WriteAllText(file, "x");
-        string given = path.Replace("{folder}", _folder).Replace("{file}", file);
+        string given = path.Replace("{folder}", _folder).Replace("{file}", file).Replace("{long}", new string('s', 252));
 
         string? problem = FileStore.CheckPath(given);
 
         Assert.True(problem is not null && problem.Contains(words, StringComparison.Ordinal), $"\"{given}\": expected a problem saying \"{words}\", got \"{problem}\"");
         Assert.Null(FileStore.CheckPath(Path.Combine(_folder, "new", "store.json")));
         Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_longest_name_the_check_allows_saves_locks_and_keeps_a_copy_aside()
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, new string('s', FileStore.MaxNameBytes));
+        Assert.Null(FileStore.CheckPath(path));
+        File.WriteAllText(path, "{\"a\": {\"type\": \"int\", \"value\": 1}, // edited\n}");
+
+        using (var store = new FileStore(path, clock: () => new DateTime(2026, 12, 24, 17, 0, 0), exclusive: true))
+        {
+            Assert.Null(store.SaveProblem);
+            store.SetInt("b", 2);
+            store.Flush();
+            Assert.Null(store.SaveProblem);
+        }
+        Assert.Single(Directory.GetFiles(_folder, "*.broken-*"));
+        Assert.Equal(2, new FileStore(path).GetInt("b"));
+    }
+
+    [Theory]
+    // the mode the player gave the store, and the mode it has after a save
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_keeps_the_mode_of_the_file_it_replaces(UnixFileMode mode)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, "{}");
+        File.SetUnixFileMode(StorePath, mode);
+
+        var store = new FileStore(StorePath);
+        store.SetInt("Elemento", 3);
+        store.Flush();
+
+        Assert.Equal(3, new FileStore(StorePath).GetInt("Elemento"));
+        Assert.Equal(mode, File.GetUnixFileMode(StorePath));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_new_store_its_folder_lock_and_copies_aside_are_the_owners_only()
+    {
+        string folder = Path.Combine(_folder, "made", "here");
+        string path = Path.Combine(folder, "store.json");
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        const UnixFileMode dir = file | UnixFileMode.UserExecute;
+
+        using (var store = new FileStore(path, exclusive: true))
+        {
+            store.SetInt("Elemento", 3);
+            store.Flush();
+            Assert.Equal(file, File.GetUnixFileMode(path));
+            Assert.Equal(file, File.GetUnixFileMode(store.LockPath));
+            Assert.Equal(dir, File.GetUnixFileMode(folder));
+            Assert.Equal(dir, File.GetUnixFileMode(Path.GetDirectoryName(folder)!));
+        }
+        // A value that changes type is kept aside before it goes: that copy too.
+        File.WriteAllText(path, "{\"Punteggi16\": {\"type\": \"text\", \"value\": \"500\"}}");
+        File.SetUnixFileMode(path, file | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var again = new FileStore(path);
+        again.SetFloat("Punteggi16", 1f);
+        string aside = Assert.Single(Directory.GetFiles(folder, "store.json.broken-*"));
+        Assert.Equal(file, File.GetUnixFileMode(aside));
     }
 }

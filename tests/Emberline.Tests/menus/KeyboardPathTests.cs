@@ -72,6 +72,8 @@ public class KeyboardPathTests
         menu.Game.Click(opener);
         menu.Game.Step(20);
         Assert.True(menu.Obj(panel).ActiveSelf);
+        // The panel covers the menu's Quit too: Escape is the panel's.
+        Assert.False(menu.Game.UiReachable(menu.Obj(Names.MenuQuitButton).Require<Button>()));
         Press(menu, key, 30);
         Assert.False(menu.Obj(panel).ActiveSelf, $"{key} should close the panel");
         Assert.False(menu.Game.QuitRequested);
@@ -114,6 +116,8 @@ public class KeyboardPathTests
             using (var store = new FileStore(path))
             {
                 var menu = new MenuGame(store).PastLaunch();
+                // Quit answers from the first frame after the one the curtain went in.
+                menu.Game.Step();
                 Press(menu, Key.Escape);
                 Assert.Equal(Names.MenuQuitButton, menu.Game.UiFocused?.Owner.Name);
                 Assert.False(menu.Game.QuitRequested, "one Escape only shows Quit");

@@ -110,4 +110,24 @@ public class MenuRoundTripTests
         Assert.False(menu.Obj(Names.EndPanel).ActiveSelf);
         Assert.Equal(2f, store.GetFloat(StoreKeys.RunsStarted));
     }
+
+    [Fact]
+    public void Escape_shows_the_way_to_the_menu_and_a_second_escape_takes_it()
+    {
+        var store = new MemoryStore();
+        var menu = new MenuGame(store).PastLaunch().OpenColours().ChooseColour("Green");
+        menu.Game.Step(200);
+        GameOver(menu);
+        var head = menu.Obj(Names.Snake);
+        menu.Game.Keys.Press(Key.Escape);
+        menu.Game.Step();
+        Assert.Equal(Names.EndMainMenuButton, menu.Game.UiFocused?.Owner.Name);
+        Assert.Same(head, menu.Obj(Names.Snake));
+        menu.Game.Keys.Press(Key.Escape);
+        menu.Game.Step(2);
+        // The scene was built again for the menu; no second run was counted.
+        Assert.NotSame(head, menu.Obj(Names.Snake));
+        Assert.True(menu.Obj(Names.PlayButton).ActiveInHierarchy, "the main menu shows again");
+        Assert.Equal(1f, store.GetFloat(StoreKeys.RunsStarted));
+    }
 }

@@ -228,6 +228,7 @@ public class OptionsTests
         Assert.Equal("it", OptionsOf(game).Language);
         Assert.Equal("VOLUME MUSICA", Caption());
         Assert.Equal("GIOCA", Play());
+        Assert.Equal("CAMBIA TASTI", game.Find("OptionRow" + OptionRow.Controls + "Value")!.Require<TextLabel>().Text);
         // A reload keeps the chosen language.
         game.Scenes.Load(Names.SampleScene);
         game.Step(2);

@@ -45,6 +45,62 @@ public class RingTests
         Assert.Equal(2, f.Containers().Count);
     }
 
+    [Theory]
+    // stored total, the run's points, then the level, the points in it and the points it needs, worked
+    // out from the level sizes 64, 72, 80, ... by hand
+    [InlineData(int.MaxValue, 0, int.MaxValue, 23163, 180951f, 185360)]
+    // a total that the run's points would carry past the largest int stops there
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue, 23163, 180951f, 185360)]
+    [InlineData(100_000_000, 0, 100_000_000, 4993, 20224f, 40000)]
+    // exactly at the start of a high level: the one before is stored as just completed
+    [InlineData(3_916_216, 0, 3_916_216, 982, 0f, 7920)]
+    public void A_huge_total_is_levelled_at_once_stored_without_wrapping_and_drawn_with_a_bounded_ring(
+        int stored, int points, int total, int level, float inLevel, int needed)
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", stored);
+        var f = new RingFixture(store);
+        int linesBefore = f.Game.Log.Lines.Count;
+        f.Start(points);
+        f.Game.Step();
+
+        Assert.Equal(total, store.GetInt("accumulaExp"));
+        Assert.Equal((level, inLevel, needed), (store.GetInt("livelloPg"), store.GetFloat("puntiExp"), store.GetInt("puntiExpMax")));
+        // The level line, and one level-up for all the levels the ring went through at once.
+        Assert.InRange(f.Game.Log.Lines.Count - linesBefore, 1, 4);
+        Assert.Equal(2, f.Containers().Count);
+        Assert.InRange(f.AllDots(), inLevel == 0f ? 0 : 1, 1024);
+        int m = f.Ring.puntiExpMax;
+        Assert.All(f.Dots(m), d => Assert.Equal(100f, MathF.Sqrt(d.X * d.X + d.Y * d.Y), 2));
+
+        // The run's own points still count up one by one, 0.07 s apart, after the half second.
+        int frames = f.CountUp();
+        Assert.InRange(frames, 0, 31 + 5 * points);
+        Assert.Equal(total, store.GetInt("accumulaExp"));
+    }
+
+    [Fact]
+    public void Earlier_levels_drawn_at_once_leave_the_ring_as_counting_them_one_by_one_does()
+    {
+        // 700 points: levels 1 to 7 complete and 84 points into level 8.
+        var counted = new RingFixture();
+        counted.Start(700);
+        counted.CountUp(5000);
+        counted.Game.Step();
+
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 700);
+        var atOnce = new RingFixture(store);
+        atOnce.Start(0);
+        atOnce.Game.Step();
+
+        Assert.Equal(counted.Containers(), atOnce.Containers());
+        Assert.Equal(counted.Label.Text, atOnce.Label.Text);
+        int m = counted.Ring.puntiExpMax;
+        Assert.Equal(counted.Dots(m), atOnce.Dots(m));
+        Assert.Equal((counted.Ring.cateto1, counted.Ring.cateto2), (atOnce.Ring.cateto1, atOnce.Ring.cateto2));
+    }
+
     [Fact]
     public void Level_one_dots_walk_round_a_circle_of_radius_100()
     {

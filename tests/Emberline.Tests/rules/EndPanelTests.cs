@@ -229,6 +229,27 @@ public class EndPanelTests
     }
 
     [Fact]
+    public void The_end_screen_of_a_player_at_the_largest_total_finishes_in_a_few_frames_and_lines()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", int.MaxValue - 2);
+        var run = new EndRun(store).PastZoom();
+        run.Food.count = 5f;
+        run.Food.BottleScore = 5;
+        long linesBefore = run.Game.Log.Lines.Count + run.Game.Log.DroppedLines;
+
+        run.GameOver();
+        int frames = run.FinishEndScreen(limit: 200);
+
+        // Five ticks of the score, the half second before the ring counts, five points 0.07 s apart.
+        Assert.InRange(frames, 1, 100);
+        Assert.InRange(run.Game.Log.Lines.Count + run.Game.Log.DroppedLines - linesBefore, 1, 20);
+        Assert.Equal(int.MaxValue, store.GetInt("accumulaExp"));
+        Assert.Equal(23163, store.GetInt("livelloPg"));
+        Assert.False(run.Game.Log.HasErrors, run.LogText);
+    }
+
+    [Fact]
     public void Game_over_takes_the_grass_out_of_play_and_the_replay_brings_it_back_fresh()
     {
         var run = new EndRun(EndRun.At(3)).PastZoom();

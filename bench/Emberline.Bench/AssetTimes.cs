@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Globalization;
+using Emberline.Engine;
+using Emberline.Game.Scene;
+
+namespace Emberline.Bench;
+
+/// <summary><c>assets</c>: how long each sprite recipe and each sound of the scene takes to make, one at a time, slowest first.</summary>
+public static class AssetTimes
+{
+    public static int Run()
+    {
+        var game = SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() });
+        var times = new List<(double Ms, string What)>();
+        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var o in game.Scene.Objects)
+        {
+            if (o.Get<SpriteRenderer>()?.Sprite is { } s1)
+                sprites.Add(s1);
+            if (o.Get<UiImage>()?.Sprite is { } s2)
+                sprites.Add(s2);
+        }
+        foreach (var s in sprites)
+        {
+            var w = Stopwatch.StartNew();
+            s.Render();
+            times.Add((w.Elapsed.TotalMilliseconds, "sprite " + s.Name));
+        }
+        var clips = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
+        foreach (var src in game.Audio.AllSources)
+        {
+            if (src.Clip is { } c && clips.Add(c))
+            {
+                var w = Stopwatch.StartNew();
+                c.Render();
+                times.Add((w.Elapsed.TotalMilliseconds, "sound " + c.Name));
+            }
+        }
+        foreach (var (ms, what) in times.OrderByDescending(t => t.Ms))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms,9:F1} ms  {what}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Sum(t => t.Ms),9:F1} ms  all {times.Count}"));
+        return 0;
+    }
+}
