@@ -198,7 +198,7 @@ internal sealed class FrameLoop
         }
         SaveNotice.Draw(_runtime, _font.Font);
         MuteBadge.Draw(_runtime, _font.Font);
-        _startUp.PlayerOptions.DrawFrameRate(_font.Font, picture);
+        _startUp.PlayerOptions.DrawFrameRate(_font.Font, picture, _runtime.Audio.MasterMute);
         return _pictures.TakeDue(_runtime.FrameCount);
     }
 

@@ -70,7 +70,7 @@ internal sealed unsafe class OptionsHost
     public static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>The frame rate, small, at the bottom right corner of the picture.</summary>
-    public void DrawFrameRate(Font font, PixelRect picture)
+    public void DrawFrameRate(Font font, PixelRect picture, bool overBadge)
     {
         // Read every frame: the count is only right that way.
         int fps = Raylib.GetFPS();
@@ -82,7 +82,8 @@ internal sealed unsafe class OptionsHost
         {
             var extent = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f);
             // The bottom right corner: clear of the HUD's top row and of the save notice at the bottom left.
-            float x = picture.X + picture.Width - extent.X - 10f, y = picture.Y + picture.Height - size - 8f;
+            // Above the mute badge while it shows there.
+            float x = picture.X + picture.Width - extent.X - 10f, y = picture.Y + picture.Height - size - 8f - (overBadge ? size * 2.6f : 0f);
             Raylib.DrawRectangle((int)x - 6, (int)y - 3, (int)extent.X + 12, (int)size + 6, new Color(0, 0, 0, 140));
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, 0f, new Color(255, 236, 200, 235));
         }

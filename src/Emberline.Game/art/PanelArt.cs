@@ -20,6 +20,11 @@ public static class PanelArt
     public static readonly Sprite InstructionsCard = Make("instructions-card", 750, 450, c => DrawCard(c, 14f));
     /// <summary>The goals panel, 1500 x 900, in greys: tinted green it becomes a deep green slate.</summary>
     public static readonly Sprite GoalsCard = Make("goals-card", 750, 450, DrawGoalsCard);
+    /// <summary>
+    /// The goals panel as it is drawn, over its green-tinted card: the other panels' ember edge and
+    /// corners round a dark interior, on which the goals' white and green words read.
+    /// </summary>
+    public static readonly Sprite GoalsFrame = Make("goals-frame", 750, 450, DrawGoalsFrame);
     /// <summary>The goals panel's white layer: faint bands behind every other row.</summary>
     public static readonly Sprite GoalStripes = Make("goal-stripes", 750, 450, DrawGoalStripes);
     /// <summary>A selector, 560 x 96: a raised pill with an arrow at its right end.</summary>
@@ -34,7 +39,7 @@ public static class PanelArt
     public static readonly Sprite OkPill = Make("ok-pill", 260, 90, DrawOkPill);
 
     public static IReadOnlyList<Sprite> All { get; } =
-        [SettingsCard, InstructionsCard, GoalsCard, GoalStripes, Selector, Window, Led, Dot, OkPill];
+        [SettingsCard, InstructionsCard, GoalsCard, GoalsFrame, GoalStripes, Selector, Window, Led, Dot, OkPill];
 
     // The goal rows: the stripes fall behind rows 0, 2, 4 ... of the goals panel.
     internal const float GoalsHeight = 900f;
@@ -68,6 +73,15 @@ public static class PanelArt
         var card = Shape.RoundedRect(3f, 3f, w - 3f, h - 3f, 14f);
         c.Fill(card, Paint.Radial(w * 0.5f, h * 0.35f, w * 0.7f, h * 0.9f, (0f, Grey(0.2f)), (1f, Grey(0.1f))));
         c.Fill(card.Outline(3f), Grey(0.55f));
+    }
+
+    private static void DrawGoalsFrame(SpriteCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        var card = Shape.RoundedRect(3f, 3f, w - 3f, h - 3f, 14f);
+        c.Fill(card, Paint.Linear(0f, 0f, 0f, h, (0f, Hex(0x2A1A14)), (1f, Hex(0x170E0B))));
+        c.InnerGlow(card, Hex(0x6A3018), 10f, 0.5f);
+        c.Fill(card.Outline(3f), Ember);
     }
 
     private static void DrawGoalStripes(SpriteCanvas c)

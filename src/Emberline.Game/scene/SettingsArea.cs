@@ -271,6 +271,8 @@ internal static class SettingsArea
         var panel = Image(b, Names.VortlePanel, panels, 0f, PanelY, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalsCard, raycast: true);
         panel.Require<UiImage>().Color = new Rgba(0f, 1f, 0f, 0f);
         panel.SetActive(false);
+        // Drawn in the other panels' style: their ember edge round a dark interior.
+        Backing(b, panel, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalsFrame, full: 1f);
         var white = Image(b, Names.WhitePanel, panel, 0f, 0f, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalStripes);
         b.Label(Names.StatisticheText, panel, 0f, 395f, Word.GoalsTitle, 60f, TextAlign.Center, Clear);
         for (int n = 0; n < PanelArt.Rows; n++)
