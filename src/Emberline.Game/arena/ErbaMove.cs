@@ -17,8 +17,6 @@ namespace Emberline.Game.Arena;
 /// </remarks>
 public sealed class ErbaMove : Behaviour
 {
-    // Never used by the patch.
-    internal SceneObject? NumZ;
     internal Sprite? frame1;
     internal Sprite? frame2;
     internal Sprite? Fiamme1;
@@ -41,9 +39,6 @@ public sealed class ErbaMove : Behaviour
     internal float impostaTimecolor = 20f;
     /// <summary>Length of the ignition.</summary>
     internal float timerAccensione = 3f;
-    // Neither is read or written by the patch.
-    internal float countTouch;
-    internal float colorvalue;
     /// <summary>Ignition left, from <see cref="timerAccensione"/> down to below 0.</summary>
     internal float timerFiamme;
     /// <summary>The green is fading.</summary>

@@ -6,30 +6,21 @@ namespace Emberline.Game.Arena;
 /// The chaser: travels in a straight line to its target <see cref="randompos"/> in a fixed number of
 /// equal steps, and starts a new trip from wherever it is each time the target moves.
 /// </summary>
+/// <remarks>Despite its name, the path is a straight line, not a parabola.</remarks>
 public sealed class parabola : Behaviour
 {
     public SceneObject? randompos;
     internal float time;
     internal float RaggioAttuale;
     internal float RaggioFinale;
-    internal bool ritorno;
     internal float speed = 50f;
     internal float LunghezzaCatetoXFinale;
     internal float LunghezzaCatetoYFinale;
-    internal float Milliseconds = 100f;
-    internal float IncrementoPerMilliseconds;
-    internal float ProssimaX = 500f;
     internal float AttualeX;
-    internal float ProssimaY = 500f;
     internal float AttualeY;
     internal float AttualeXRandom;
     internal float AttualeYRandom;
-    internal float LunghezzaCatetoXAttuale;
-    internal float LunghezzaCatetoYAttuale;
     internal float countDown = 10f;
-    internal float countDownRaggio;
-    internal float secondi;
-    internal float conting;
 
     public override void Start() => CalcoloDiPartenza();
 

@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -29,14 +30,6 @@ public static class EndArt
 
     private static readonly Rgba Ember = Hex(0xFF7A2F);
     private static readonly Rgba EmberHot = Hex(0xFFC36B);
-
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, w, h, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     private static void DrawCard(SpriteCanvas c)
     {

@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -39,14 +40,6 @@ public static class FireArt
         [.. Enumerable.Range(1, 8).Select(n => Make($"combo-banner-{n}", 10f, 4f, 320, 128, c => DrawBanner(c, n)))];
 
     public static IReadOnlyList<Sprite> All { get; } = [Erba1, Erba2, Fiamme1, Fiamme2, FlameHeart1, FlameHeart2, GrassShadow, HealthBar, .. Banners];
-
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, w, h, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     // The clump's base line, in pixels (y down).
     private const float BaseY = 116f;

@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -102,14 +103,6 @@ public static class GameArt
     private static readonly Rgba Ember = Palette.Ember;
     private static readonly Rgba EmberHot = Palette.EmberHot;
     private static readonly Rgba Ice = Palette.Ice;
-
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, w, h, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     // The head points along +x; the eyes sprite places its eyes on the same sockets (128 px canvas).
     private const float EyeX = 78f, EyeDy = 22f, EyeR = 13f;

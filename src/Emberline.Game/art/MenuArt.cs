@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -28,14 +29,6 @@ public static class MenuArt
 
     public static IReadOnlyList<Sprite> All { get; } =
         [Backdrop, Plate, ButtonFace, TitleGlow, Chaser, Swatch, SwatchRim, Lock, TipBand, ChoiceBackdrop];
-
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, w, h, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     private static void DrawBackdrop(SpriteCanvas c)
     {

@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -18,14 +19,6 @@ public static class OptionsArt
     public static readonly Sprite WorldDiamond = Make("options-world-diamond", 0.75f, 0.75f, 32, 32, DrawDiamond);
 
     public static IReadOnlyList<Sprite> All { get; } = [Hatch, Diamond, WorldDiamond];
-
-    private static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, w, h, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     private static void DrawHatch(SpriteCanvas c)
     {

@@ -35,6 +35,70 @@ public static class Palette
     public static readonly Rgba TextDim = Hex(0xFFF3E0, 0.62f);
     public static readonly Rgba Title = EmberHot;
 
+    // Screens: the canvas pieces' plain colours.
+    /// <summary>Untinted: images and button faces drawn in their own colours.</summary>
+    public static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
+    /// <summary>Black words on the light button faces.</summary>
+    public static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
+    /// <summary>A black veil at no alpha: a curtain or a panel before it fades in.</summary>
+    public static readonly Rgba Unseen = new(0f, 0f, 0f, 0f);
+    /// <summary>The warm face of the button a screen leads with (PLAY, Resume).</summary>
+    public static readonly Rgba ButtonWarm = new(1f, 0.72f, 0.38f);
+    /// <summary>The black of a curtain once opaque.</summary>
+    public static readonly Rgba Black = new(0f, 0f, 0f, 1f);
+
+    // The menu and its overlays.
+    /// <summary>The menu backdrop's tint before its colour cycle takes it.</summary>
+    public static readonly Rgba MenuBackdrop = new(0f, 0.5f, 0.5f);
+    /// <summary>The title glow before its pulse starts (black: unseen).</summary>
+    public static readonly Rgba TitleGlowStart = new(0f, 0f, 0f);
+    /// <summary>The soft dark copies under the title and subtitle.</summary>
+    public static readonly Rgba TitleShade = new(0.03f, 0.02f, 0.05f, 0.45f);
+    public static readonly Rgba Subtitle = new(1f, 1f, 1f, 0.9f);
+    public static readonly Rgba Tip = new(1f, 0.95f, 0.88f);
+    /// <summary>How a locked colour is earned, under its lock.</summary>
+    public static readonly Rgba UnlockHint = new(1f, 0.8f, 0.55f, 0.9f);
+    /// <summary>The light veil of the pause overlay.</summary>
+    public static readonly Rgba PauseVeil = new(0.02f, 0.02f, 0.03f, 0.32f);
+    /// <summary>The end panel's Main menu, a shade quieter than its replay button.</summary>
+    public static readonly Rgba EndMainMenu = new(0.42f, 0.36f, 0.34f);
+
+    // The end panel.
+    public static readonly Rgba EndDim = new(0f, 0f, 0f, 0.5f);
+    public static readonly Rgba EndTitle = new(1f, 0.55f, 0.22f);
+    public static readonly Rgba EndScore = new(1f, 0.93f, 0.78f);
+    public static readonly Rgba EndRow = new(0.86f, 0.8f, 0.74f);
+    public static readonly Rgba EndValue = new(1f, 1f, 1f);
+    /// <summary>The experience: its row, the ring's dots and the level-up banner.</summary>
+    public static readonly Rgba Gold = new(1f, 0.8f, 0.32f);
+    public static readonly Rgba RingTrack = new(1f, 1f, 1f, 0.12f);
+    public static readonly Rgba EndHint = new(1f, 0.9f, 0.8f, 0.55f);
+    public static readonly Rgba ReplayNormal = new(0.86f, 0.44f, 0.16f);
+    public static readonly Rgba ReplayHover = new(1f, 0.56f, 0.24f);
+    public static readonly Rgba ReplayPressed = new(0.62f, 0.3f, 0.1f);
+    /// <summary>The words on the gold level-up banner.</summary>
+    public static readonly Rgba LevelUpInk = new(0.24f, 0.1f, 0.02f);
+
+    // Fire and health.
+    /// <summary>A fresh grass patch's tint.</summary>
+    public static readonly Rgba FreshGreen = new(0f, 1f, 0f, 1f);
+    public static readonly Rgba HealthBar = new(0.3f, 0.95f, 0.35f, 1f);
+    public static readonly Rgba HealthTrack = new(0.35f, 0.04f, 0.03f, 0.75f);
+    /// <summary>White at no alpha: a sprite that fades in from unseen in its own colours.</summary>
+    public static readonly Rgba Clear = new(1f, 1f, 1f, 0f);
+
+    // The settings, instructions and goals panels: their colours start at no alpha and fade in.
+    public static readonly Rgba PanelInk = new(0.12f, 0.1f, 0.1f, 0f);
+    public static readonly Rgba PanelEmberInk = new(0.62f, 0.22f, 0.06f, 0f);
+    public static readonly Rgba GoalInk = new(0.93f, 0.96f, 0.93f, 0f);
+
+    // The options screen.
+    public static readonly Rgba OptionsInk = new(0.1f, 0.08f, 0.08f, 1f);
+    public static readonly Rgba OptionsRow = new(0.93f, 0.88f, 0.8f);
+    public static readonly Rgba OptionsRowPressed = new(0.7f, 0.62f, 0.55f);
+    public static readonly Rgba OptionsHover = new(1f, 0.8f, 0.55f);
+    public static readonly Rgba OptionsBackdrop = new(0.05f, 0.04f, 0.06f, 0.97f);
+
     // HUD meters.
     public static readonly Rgba Health = Hex(0x58D66B);
     public static readonly Rgba Heart = Hex(0xFF4D5E);

@@ -1,5 +1,6 @@
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
+using static Emberline.Game.Art.SpriteCanvas;
 
 namespace Emberline.Game.Art;
 
@@ -49,14 +50,6 @@ public static class PanelArt
     internal const int Rows = 17;
 
     private static readonly Rgba Ember = Hex(0xE0662A);
-
-    private static Sprite Make(string name, int pw, int ph, Action<SpriteCanvas> draw) =>
-        new(name, pw, ph, pw, ph, () =>
-        {
-            var c = new SpriteCanvas(pw, ph);
-            draw(c);
-            return c.ToRgba();
-        });
 
     private static void DrawCard(SpriteCanvas c, float radius)
     {

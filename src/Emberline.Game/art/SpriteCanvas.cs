@@ -10,6 +10,21 @@ namespace Emberline.Game.Art;
 /// </summary>
 public sealed class SpriteCanvas
 {
+    /// <summary>
+    /// A sprite <paramref name="w"/> x <paramref name="h"/> world or canvas units big, painted on a
+    /// <paramref name="pw"/> x <paramref name="ph"/> canvas by <paramref name="draw"/> when the host asks for its pixels.
+    /// </summary>
+    public static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
+        new(name, w, h, pw, ph, () =>
+        {
+            var c = new SpriteCanvas(pw, ph);
+            draw(c);
+            return c.ToRgba();
+        });
+
+    /// <summary>A sprite as big in canvas units as its canvas is in pixels.</summary>
+    public static Sprite Make(string name, int pw, int ph, Action<SpriteCanvas> draw) => Make(name, pw, ph, pw, ph, draw);
+
     private readonly float[] _px;
 
     public SpriteCanvas(int width, int height)

@@ -39,6 +39,11 @@ public static class Names
     public const string OndaL1 = "OndaL1";
     public const string OndaR1 = "OndaR1";
     public const string Erba = "Erba";
+    /// <summary>
+    /// The grass patches of the arena, each "Erba" in play and "Erba" followed by 1 to this while the
+    /// rules number them; the scene lays out exactly this many.
+    /// </summary>
+    public const int GrassPatches = 11;
     public const string ErbaImage1 = "erba1";
     public const string ErbaImage2 = "erba2";
     public const string Fiamme1 = "fiamme1";

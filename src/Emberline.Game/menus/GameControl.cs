@@ -17,7 +17,6 @@ public sealed class GameControl : Behaviour
     public SceneObject? BackgroundSound;
     public SceneObject? Panel;
     public SceneObject? GamePanel;
-    public SceneObject? selectLevel;
     public SceneObject? selectingPanel;
     public Button? Play;
     public Button? Istruzioni;

@@ -26,8 +26,6 @@ public sealed class SelectLevelButton : Behaviour
     internal const float OpeningRise = 40f;
 
     public TextLabel? livelloText;
-    /// <summary>Unused: the difficulty in use is the one on "StartPanel".</summary>
-    public int selezioneLivello;
     internal bool BoolSelezioneLivello;
     internal bool premuto;
     internal float y;
@@ -37,11 +35,7 @@ public sealed class SelectLevelButton : Behaviour
     public SceneObject? SetErba;
     public SceneObject? Cava;
     internal bool BoolSelezioneAudio;
-    /// <summary>Unused, like <see cref="selezioneLivello"/>.</summary>
-    public int selezioneAudio;
     internal bool BoolSelezioneAudioEffect;
-    /// <summary>Unused, like <see cref="selezioneLivello"/>.</summary>
-    public int selezioneAudioEffect;
     public UiImage? pallino1;
     public UiImage? pallino2;
     public UiImage? pallino3;

@@ -13,6 +13,7 @@ namespace Emberline.Game.Menus;
 /// <remarks>
 /// The fade-in runs first in the frame and re-arms the shared timer whenever it steps, so an OK pressed
 /// while the panels are still fading in waits for the fade-in to end.
+/// Despite its name, it runs four panels and their OK button, not one settings button.
 /// </remarks>
 public sealed class SettingButton : Behaviour
 {

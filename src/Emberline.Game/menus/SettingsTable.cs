@@ -13,7 +13,6 @@ internal static class SettingsTable
     public const int Levels = 4;
     /// <summary>Music and effects: 0 on, 1 off.</summary>
     public const int AudioValues = 2;
-    public const int GrassTiles = 11;
 
     /// <summary>The word shown for each difficulty, and the two lines seen while sliding to it.</summary>
     public static readonly string[] LevelWords = ["EASY", "MEDIUM", "HARD", "VERY HARD"];
@@ -76,7 +75,7 @@ internal static class SettingsTable
     {
         if (game.Find(Names.Erba) is not null)
         {
-            for (int k = 1; k <= GrassTiles; k++)
+            for (int k = 1; k <= Names.GrassPatches; k++)
             {
                 var tile = game.Find(Names.Erba);
                 if (tile is null)
@@ -84,7 +83,7 @@ internal static class SettingsTable
                 tile.Name = Names.Erba + Fmt.I(k);
             }
         }
-        for (int k = 1; k <= GrassTiles; k++)
+        for (int k = 1; k <= Names.GrassPatches; k++)
         {
             var tile = game.Find(Names.Erba + Fmt.I(k));
             if (tile is null)

@@ -8,6 +8,7 @@ namespace Emberline.Game.Menus;
 /// together and the scene is loaded again. A tap (or, at the keyboard, Enter, Space or Escape) starts
 /// the fade-out at once.
 /// </summary>
+/// <remarks>Despite its name, this is the whole credits roll, not a fade-in helper.</remarks>
 public sealed class fadeIn : Behaviour
 {
     internal float transparent;

@@ -17,15 +17,10 @@ namespace Emberline.Game.Progression;
 /// </remarks>
 public sealed class DrawCirce : Behaviour
 {
-    // Set on creation and read by nothing.
-    internal float suddivisione = 10f;
-    internal float raggio = 20f;
     /// <summary>Horizontal leg of the last dot, in ring units.</summary>
     internal float cateto1;
     /// <summary>Vertical leg of the last dot.</summary>
     internal float cateto2;
-    internal float areaDelCerchio;
-    internal float areaPerFetta;
     /// <summary>Template of one dot.</summary>
     public SceneObject? punto;
     /// <summary>Template of a dot container, named "Exp" so that a fresh clone is "Exp(Clone)".</summary>
@@ -43,7 +38,6 @@ public sealed class DrawCirce : Behaviour
     /// <summary>Points still to be added one by one; the statistics panel writes it before <see cref="starting"/>.</summary>
     public int exp;
     internal int salvaExp;
-    internal float distanzaDiSpostamento;
     /// <summary>An animated count-up has run: level-ups sound and show the banner only then.</summary>
     internal bool Bif;
 

@@ -16,15 +16,13 @@ public sealed class EndPanelC : Behaviour
     public SceneObject? EndPanel;
     public AudioSource? BackGroundSound;
 
-    internal const int GrassPatches = 11;
-
     public override void Update()
     {
         // The contact rules only react to "Erba": under numbered names the grass burns nobody and
         // blocks no food while the panel shows. The replay gives the names back.
         if (Find(Names.Erba) is not null)
         {
-            for (int i = 1; i <= GrassPatches; i++)
+            for (int i = 1; i <= Names.GrassPatches; i++)
             {
                 var patch = Find(Names.Erba);
                 if (patch is null)

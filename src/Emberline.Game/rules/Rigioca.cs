@@ -12,6 +12,7 @@ namespace Emberline.Game.Rules;
 /// calls out a new best, then opens the statistics panel. <see cref="rigioca"/> puts the arena back
 /// for the next run without reloading the scene.
 /// </summary>
+/// <remarks>Despite its name ("replay"), this is the whole end panel; the replay is only <see cref="rigioca"/>.</remarks>
 public sealed class Rigioca : Behaviour
 {
     public SceneObject? Snake;
@@ -19,9 +20,6 @@ public sealed class Rigioca : Behaviour
     public new SceneObject? Clone;
     /// <summary>The statistics panel, carrying <see cref="Stats"/>.</summary>
     public SceneObject? PanelStats;
-    // Kept for the scene's sake; nothing reads them.
-    internal SceneObject? Gbottle;
-    internal int bottle;
     public TextLabel? score2;
     internal float timerScore;
     /// <summary>The score the count-up shows, in points (food units x 100).</summary>
@@ -203,7 +201,7 @@ public sealed class Rigioca : Behaviour
         // The grass comes back under its shared name, each patch made fresh at its next frame.
         if (Find(Names.Erba + Fmt.I(1)) is not null)
         {
-            for (int i = 1; i <= EndPanelC.GrassPatches; i++)
+            for (int i = 1; i <= Names.GrassPatches; i++)
             {
                 if (Find(Names.Erba + Fmt.I(i)) is not { } patch)
                     continue;

@@ -36,8 +36,6 @@ public sealed class TestaScript : Behaviour
     internal float reactiveTime;
     /// <summary>Flame contacts are acted on (false during the pause after a put-out).</summary>
     internal bool soccorso;
-    // Not used by the head's rules.
-    public SceneObject? bottle;
     /// <summary>A hot flame was put out and its points are still to be added.</summary>
     internal bool collisione;
     /// <summary>A combo chain is running.</summary>

@@ -34,17 +34,17 @@ internal static class EndArea
     private const float ButtonX = 565f, ButtonY = -300f, ButtonWidth = 330f, ButtonHeight = 104f;
     internal const float MainMenuX = 200f, MainMenuWidth = 330f;
 
-    private static readonly Rgba Dim = new(0f, 0f, 0f, 0.5f);
-    private static readonly Rgba TitleColour = new(1f, 0.55f, 0.22f);
-    private static readonly Rgba ScoreColour = new(1f, 0.93f, 0.78f);
-    private static readonly Rgba RowColour = new(0.86f, 0.8f, 0.74f);
-    private static readonly Rgba ValueColour = new(1f, 1f, 1f);
-    private static readonly Rgba Gold = new(1f, 0.8f, 0.32f);
-    private static readonly Rgba TrackColour = new(1f, 1f, 1f, 0.12f);
-    private static readonly Rgba HintColour = new(1f, 0.9f, 0.8f, 0.55f);
-    private static readonly Rgba ButtonNormal = new(0.86f, 0.44f, 0.16f);
-    private static readonly Rgba ButtonHover = new(1f, 0.56f, 0.24f);
-    private static readonly Rgba ButtonPressed = new(0.62f, 0.3f, 0.1f);
+    private static readonly Rgba Dim = Palette.EndDim;
+    private static readonly Rgba TitleColour = Palette.EndTitle;
+    private static readonly Rgba ScoreColour = Palette.EndScore;
+    private static readonly Rgba RowColour = Palette.EndRow;
+    private static readonly Rgba ValueColour = Palette.EndValue;
+    private static readonly Rgba Gold = Palette.Gold;
+    private static readonly Rgba TrackColour = Palette.RingTrack;
+    private static readonly Rgba HintColour = Palette.EndHint;
+    private static readonly Rgba ButtonNormal = Palette.ReplayNormal;
+    private static readonly Rgba ButtonHover = Palette.ReplayHover;
+    private static readonly Rgba ButtonPressed = Palette.ReplayPressed;
 
     public static void Build(SceneBuilder b)
     {
@@ -52,24 +52,24 @@ internal static class EndArea
 
         var panel = b.Obj(Names.EndPanel, 0f, 0f, b.Canvas);
         // The frozen arena stays in sight, dimmed, behind the card; the dim also takes stray clicks.
-        b.Obj("EndDim", 0f, 0f, panel).Add(new UiImage { Color = Dim, Width = b.Canvas.Require<Canvas>().Width, Height = b.Canvas.Require<Canvas>().Height, SortingOrder = Order });
-        b.Obj("EndCard", 0f, 0f, panel).Add(new UiImage { Sprite = EndArt.Card, Width = CardWidth, Height = CardHeight, SortingOrder = Order, RaycastTarget = false });
-        Text(b, "GameOverText", panel, 0f, TitleY, Word.GameOver, 96f, TextAlign.Center, TitleColour);
-        var score2 = Text(b, "score2", panel, ScoreX, ScoreY, "", ScoreSize, TextAlign.Center, ScoreColour);
+        b.Obj("EndDim", 0f, 0f, panel).Image(null, b.Canvas.Require<Canvas>().Width, b.Canvas.Require<Canvas>().Height, Dim, Order);
+        b.Obj("EndCard", 0f, 0f, panel).Image(EndArt.Card, CardWidth, CardHeight, Palette.Paper, Order, raycast: false);
+        b.Text("GameOverText", panel, 0f, TitleY, Word.GameOver, 96f, TitleColour, Order, TextAlign.Center);
+        var score2 = b.Text("score2", panel, ScoreX, ScoreY, "", ScoreSize, ScoreColour, Order, TextAlign.Center);
 
         var stats = b.Obj(Names.PanelStats, 0f, 0f, panel);
         var food = Row(b, stats, 0, "FoodRow", GameArt.Food, Word.FoodEaten);
         var flames = Row(b, stats, 1, "FlamesRow", EndArt.FlameIcon, Word.FlamesPutOut);
         var combos = Row(b, stats, 2, "CombosRow", EndArt.ComboIcon, Word.FullCombos);
         float xpY = FirstRowY - 3 * RowStep - 14f;
-        Text(b, "XpName", stats, RowNameX, xpY, Word.Experience, 44f, TextAlign.Left, Gold);
-        var xp = Text(b, "XpValue", stats, RowValueX - 64f, xpY, "0", 50f, TextAlign.Right, Gold);
-        Text(b, "XpUnit", stats, RowValueX - 50f, xpY - 3f, Word.Xp, 36f, TextAlign.Left, Gold);
+        b.Text("XpName", stats, RowNameX, xpY, Word.Experience, 44f, Gold, Order, TextAlign.Left);
+        var xp = b.Text("XpValue", stats, RowValueX - 64f, xpY, "0", 50f, Gold, Order, TextAlign.Right);
+        b.Text("XpUnit", stats, RowValueX - 50f, xpY - 3f, Word.Xp, 36f, Gold, Order, TextAlign.Left);
 
         var ring = Ring(b, stats, Names.LivelloPg, RingX, RingY, RingScale, out var levelLabel);
         var banner = b.Obj(Names.LevelUpBanner, RingX, RingY, stats);
-        banner.Add(new UiImage { Sprite = EndArt.Plate, Color = Gold, Width = 380f, Height = 100f, SortingOrder = BannerOrder, RaycastTarget = false });
-        Text(b, "LevelUpText", banner, 0f, 0f, Word.LevelUp, 58f, TextAlign.Center, new Rgba(0.24f, 0.1f, 0.02f)).SortingOrder = BannerOrder;
+        banner.Image(EndArt.Plate, 380f, 100f, Gold, BannerOrder, raycast: false);
+        b.Text("LevelUpText", banner, 0f, 0f, Word.LevelUp, 58f, Palette.LevelUpInk, Order, TextAlign.Center).SortingOrder = BannerOrder;
         banner.Add(new levelup());
         banner.SetActive(false);
         ring.Add(new DrawCirce
@@ -81,14 +81,10 @@ internal static class EndArea
         });
 
         var replay = b.Obj(Names.ReplayButton, ButtonX, ButtonY, stats);
-        replay.Add(new UiImage { Sprite = EndArt.Plate, Width = ButtonWidth, Height = ButtonHeight, SortingOrder = Order });
-        var button = replay.Add(new Button
-        {
-            NormalColor = ButtonNormal, HighlightedColor = ButtonHover, PressedColor = ButtonPressed,
-            Width = ButtonWidth, Height = ButtonHeight,
-        });
-        Text(b, "RigiocaText", replay, 0f, 0f, Word.PlayAgain, 46f, TextAlign.Center, Rgba.White);
-        Text(b, "RigiocaHint", stats, ButtonX, ButtonY - 78f, Word.PlayAgainHint, 26f, TextAlign.Center, HintColour);
+        replay.Image(EndArt.Plate, ButtonWidth, ButtonHeight, Palette.Paper, Order);
+        var button = replay.Clickable(ButtonNormal, ButtonWidth, ButtonHeight, ButtonHover, ButtonPressed);
+        b.Text("RigiocaText", replay, 0f, 0f, Word.PlayAgain, 46f, Rgba.White, Order, TextAlign.Center);
+        b.Text("RigiocaHint", stats, ButtonX, ButtonY - 78f, Word.PlayAgainHint, 26f, HintColour, Order, TextAlign.Center);
         button.AddKey(Key.Enter);
         button.AddKey(Key.Space);
         // The hint under it says Enter and Space replay: they do, wherever the arrows took the focus.
@@ -136,7 +132,7 @@ internal static class EndArea
     {
         // A dark disc sets the ring off the bright menu behind it.
         var disc = b.Obj("LivelloPgStartDisc", x, y, parent);
-        disc.Add(new UiImage { Sprite = EndArt.Disc, Color = Rgba.White, Width = 240f * StartRingScale, Height = 240f * StartRingScale, SortingOrder = sorting, RaycastTarget = false });
+        disc.Image(EndArt.Disc, 240f * StartRingScale, 240f * StartRingScale, Rgba.White, sorting, raycast: false);
         var ring = Ring(b, parent, "LivelloPgStart", x, y, StartRingScale, out var label, sorting);
         ring.Add(new DrawCirce { punto = b.Named(Names.Punto), Exp = b.Named(Names.Exp), textLevel = label });
         ring.Add(new FirstLivelloPG { LivelloPg = ring });
@@ -149,7 +145,7 @@ internal static class EndArea
         var container = b.Obj(Names.Exp, 0f, 0f, templates);
         container.SetActive(false);
         var dot = b.Obj(Names.Punto, 0f, 0f, templates);
-        dot.Add(new UiImage { Sprite = EndArt.Dot, Color = Gold, Width = DotSize, Height = DotSize, SortingOrder = Order, RaycastTarget = false });
+        dot.Image(EndArt.Dot, DotSize, DotSize, Gold, Order, raycast: false);
         dot.SetActive(false);
     }
 
@@ -157,10 +153,10 @@ internal static class EndArea
     {
         var ring = b.Obj(name, x, y, parent);
         float track = EndArt.Track.Width * scale;
-        b.Obj("RingTrack", 0f, 0f, ring).Add(new UiImage { Sprite = EndArt.Track, Color = TrackColour, Width = track, Height = track, SortingOrder = sorting, RaycastTarget = false });
+        b.Obj("RingTrack", 0f, 0f, ring).Image(EndArt.Track, track, track, TrackColour, sorting, raycast: false);
         var holder = b.Obj(Names.ExpHolder, 0f, 0f, ring);
         holder.Transform.LocalScale = new Vec3(scale, scale, 1f);
-        levelLabel = Text(b, "LivelloText", ring, 0f, 0f, b.Words[Word.Level] + "1\n\n\n0/64", 40f * scale / RingScale + 4f, TextAlign.Center, ValueColour);
+        levelLabel = b.Text("LivelloText", ring, 0f, 0f, b.Words[Word.Level] + "1\n\n\n0/64", 40f * scale / RingScale + 4f, ValueColour, Order, TextAlign.Center);
         levelLabel.SortingOrder = sorting;
         return ring;
     }
@@ -169,19 +165,9 @@ internal static class EndArea
     {
         float y = FirstRowY - index * RowStep;
         var row = b.Obj(name, 0f, y, parent);
-        b.Obj(name + "Icon", RowIconX, 0f, row).Add(new UiImage { Sprite = icon, Width = 56f, Height = 56f, SortingOrder = Order, RaycastTarget = false });
-        b.Words.Bind(Text(b, name + "Name", row, RowNameX, 0f, "", 40f, TextAlign.Left, RowColour), title);
-        return Text(b, name + "Value", row, RowValueX, 0f, "x0", 46f, TextAlign.Right, ValueColour);
+        b.Obj(name + "Icon", RowIconX, 0f, row).Image(icon, 56f, 56f, Palette.Paper, Order, raycast: false);
+        b.Words.Bind(b.Text(name + "Name", row, RowNameX, 0f, "", 40f, RowColour, Order, TextAlign.Left), title);
+        return b.Text(name + "Value", row, RowValueX, 0f, "x0", 46f, ValueColour, Order, TextAlign.Right);
     }
-
-    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, string text, float size, TextAlign align, Rgba colour)
-    {
-        var label = b.Label(name, parent, x, y, text, size, align, colour);
-        label.SortingOrder = Order;
-        return label;
-    }
-
-    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, Word word, float size, TextAlign align, Rgba colour) =>
-        b.Words.Bind(Text(b, name, parent, x, y, "", size, align, colour), word);
 
 }

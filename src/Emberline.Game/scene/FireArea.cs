@@ -36,24 +36,26 @@ internal static class FireArea
     // The trigger covers the clump, not the tips of the blades: brushing the air above does nothing.
     internal const float TriggerWidth = 5.6f, TriggerHeight = 2.8f, TriggerOffsetY = -0.5f;
 
-    internal static readonly Rgba FreshGreen = new(0f, 1f, 0f, 1f);
+    internal static readonly Rgba FreshGreen = Palette.FreshGreen;
 
     /// <summary>A full bar is 50 x this wide, 1320 canvas units centred on x 0.</summary>
     internal const float BarUnitWidth = 26.4f;
     internal const float BarHeight = 16f;
-    private static readonly Rgba BarGreen = new(0.3f, 0.95f, 0.35f, 1f);
-    private static readonly Rgba BarTrack = new(0.35f, 0.04f, 0.03f, 0.75f);
+    private static readonly Rgba BarGreen = Palette.HealthBar;
+    private static readonly Rgba BarTrack = Palette.HealthTrack;
 
     public static void Build(SceneBuilder b)
     {
         var images = b.Obj("FireImages");
-        Image(b, images, Names.ErbaImage1, FireArt.Erba1);
-        Image(b, images, Names.ErbaImage2, FireArt.Erba2);
-        Image(b, images, Names.Fiamme1, FireArt.Fiamme1);
-        Image(b, images, Names.Fiamme2, FireArt.Fiamme2);
+        ImageSource(b, images, Names.ErbaImage1, FireArt.Erba1);
+        ImageSource(b, images, Names.ErbaImage2, FireArt.Erba2);
+        ImageSource(b, images, Names.Fiamme1, FireArt.Fiamme1);
+        ImageSource(b, images, Names.Fiamme2, FireArt.Fiamme2);
 
         // Active in every run for now; the difficulty settings switch the group.
         var group = b.Obj(Names.GrassGroup);
+        if (Patches.Length != Names.GrassPatches)
+            throw new InvalidOperationException($"Scene wiring: {Patches.Length} grass places for {Names.GrassPatches} patches.");
         foreach (var (x, y) in Patches)
             Patch(b, group, x, y);
 
@@ -61,16 +63,16 @@ internal static class FireArea
         {
             var banner = b.Obj(Names.Combo(n));
             banner.Transform.LocalPosition = ComboFading.Parked;
-            b.Draw(banner, FireArt.Banners[n - 1], new Rgba(1f, 1f, 1f, 0f), Layers.Popup);
+            b.Draw(banner, FireArt.Banners[n - 1], Palette.Clear, Layers.Popup);
             banner.Add(new ComboFading());
         }
 
         // The bar shrinks from its right end; the dark track behind it shows what has been lost.
         var track = b.Obj("HPtrack", 0f, HealthBar.Y, b.Hud);
-        track.Add(new UiImage { Width = BarUnitWidth * HealthBar.FullScaleX + 6f, Height = BarHeight + 6f, Color = BarTrack, RaycastTarget = false });
+        track.Image(null, BarUnitWidth * HealthBar.FullScaleX + 6f, BarHeight + 6f, BarTrack, 0, raycast: false);
         var bar = b.Obj(Names.HPverde, 0f, HealthBar.Y, b.Hud);
         bar.Transform.LocalScale = new Vec3(HealthBar.FullScaleX, 1f, 0f);
-        bar.Add(new UiImage { Width = BarUnitWidth, Height = BarHeight, Sprite = FireArt.HealthBar, Color = BarGreen, SortingOrder = 1, RaycastTarget = false });
+        bar.Image(FireArt.HealthBar, BarUnitWidth, BarHeight, BarGreen, 1, raycast: false);
 
         b.Named(Names.Snake).Add(new TestaScript());
 
@@ -84,7 +86,8 @@ internal static class FireArea
         b.Named(Names.Coda).Require<BoxTrigger>().Layer = probe;
     }
 
-    private static void Image(SceneBuilder b, SceneObject holder, string name, Sprite sprite) =>
+    /// <summary>An object showing one of the fire images, switched off: the rules read its sprite.</summary>
+    private static void ImageSource(SceneBuilder b, SceneObject holder, string name, Sprite sprite) =>
         b.Draw(b.Obj(name, 0f, 0f, holder), sprite, Rgba.White, Layers.Grass, enabled: false);
 
     private static void Patch(SceneBuilder b, SceneObject group, float x, float y)
@@ -101,7 +104,7 @@ internal static class FireArea
         patch.Add(new ErbaMove { Ombra = shadow });
 
         var heart = b.Obj("Fuoco", 0f, 0f, patch);
-        b.Draw(heart, FireArt.FlameHeart1, new Rgba(1f, 1f, 1f, 0f), Layers.Grass + 1);
+        b.Draw(heart, FireArt.FlameHeart1, Palette.Clear, Layers.Grass + 1);
         heart.Add(new FlameHeart
         {
             patch = patch.Require<SpriteRenderer>(),

@@ -35,7 +35,7 @@ internal static class LookArea
         bar.Transform.SetParent(holder.Transform, keepWorld: false);
         float left = -HealthScale * 1320f * 0.5f;
         float y = bar.Transform.LocalPosition.Y;
-        b.Obj("HealthHeart", left - 34f, y, b.Hud).Add(new UiImage { Sprite = GameArt.Heart, Width = GameArt.Heart.Width, Height = GameArt.Heart.Height, RaycastTarget = false });
+        b.Obj("HealthHeart", left - 34f, y, b.Hud).Image(GameArt.Heart, GameArt.Heart.Width, GameArt.Heart.Height, Palette.Paper, 0, raycast: false);
         b.Label("HealthCaption", b.Hud, left - 66f, y, Word.Health, HudArea.CaptionSize, TextAlign.Right, Palette.Health);
     }
 }

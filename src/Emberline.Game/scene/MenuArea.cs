@@ -31,7 +31,7 @@ public static class UiLayers
 /// </summary>
 internal static class MenuArea
 {
-    private const float ScreenW = 1920f, ScreenH = 1080f;
+    private const float ScreenW = Ui.ScreenW, ScreenH = Ui.ScreenH;
 
     /// <summary>The colour each colour button stands for (its normal colour), in <see cref="Names.Colours"/> order.</summary>
     /// <remarks>From the palette, where the look keeps every colour.</remarks>
@@ -49,25 +49,24 @@ internal static class MenuArea
         ["Black"] = (Word.ColourBlack, Word.UnlockBlack),
     };
 
-    private static readonly Rgba Ink = new(0f, 0f, 0f, 1f);
-    private static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
+    private static readonly Rgba Paper = Palette.Paper;
 
     public static void Build(SceneBuilder b)
     {
         var background = b.Obj(Names.Sfondo1, 0, 0, b.Canvas);
-        Image(background, MenuArt.Backdrop, ScreenW, ScreenH, new Rgba(0f, 0.5f, 0.5f), UiLayers.Menu);
+        background.Image(MenuArt.Backdrop, ScreenW, ScreenH, Palette.MenuBackdrop, UiLayers.Menu);
         background.Add(new ChangeColorBackground());
 
         var panel = b.Obj(Names.MenuPanel, 0, 0, b.Canvas);
         var glow = b.Obj("TitleGlow", 0, 330, panel);
-        Image(glow, MenuArt.TitleGlow, 1300f, 360f, new Rgba(0f, 0f, 0f), UiLayers.Menu, raycast: false);
+        glow.Image(MenuArt.TitleGlow, 1300f, 360f, Palette.TitleGlowStart, UiLayers.Menu, raycast: false);
         glow.Add(new AzzurroChangeColor());
         // Soft dark copies a little below and to the right lift the words off the brightest colours.
-        var shade = new Rgba(0.03f, 0.02f, 0.05f, 0.45f);
-        Text(b, "TitleShadow", panel, 6, 332, "EMBERLINE", 150f, shade, UiLayers.Menu);
-        Text(b, "TitleText", panel, 0, 340, "EMBERLINE", 150f, Palette.Title, UiLayers.Menu);
-        Text(b, "SubtitleShadow", panel, 3, 236, Word.Subtitle, 40f, shade, UiLayers.Menu);
-        Text(b, "Subtitle", panel, 0, 240, Word.Subtitle, 40f, new Rgba(1f, 1f, 1f, 0.9f), UiLayers.Menu);
+        var shade = Palette.TitleShade;
+        b.Text("TitleShadow", panel, 6, 332, "EMBERLINE", 150f, shade, UiLayers.Menu);
+        b.Text("TitleText", panel, 0, 340, "EMBERLINE", 150f, Palette.Title, UiLayers.Menu);
+        b.Text("SubtitleShadow", panel, 3, 236, Word.Subtitle, 40f, shade, UiLayers.Menu);
+        b.Text("Subtitle", panel, 0, 240, Word.Subtitle, 40f, Palette.Subtitle, UiLayers.Menu);
 
         // The chaser flies after a target that hops round the title and the buttons.
         var target = b.Obj("ChaserTarget", -760, 330, panel);
@@ -82,31 +81,31 @@ internal static class MenuArea
             ],
         });
         var chaser = b.Obj("Chaser", -760, 330, panel);
-        Image(chaser, MenuArt.Chaser, 64f, 64f, Paper, UiLayers.Menu, raycast: false);
+        chaser.Image(MenuArt.Chaser, 64f, 64f, Paper, UiLayers.Menu, raycast: false);
         chaser.Add(new parabola { randompos = target });
 
         // The player's level, as a badge beside the title.
         EndArea.BuildStartRing(b, panel, -760f, 360f, UiLayers.Menu);
 
         var band = b.Obj("TipBand", 0, -440, panel);
-        Image(band, MenuArt.TipBand, 1600f, 72f, Paper, UiLayers.Menu, raycast: false);
-        var tip = Text(b, Names.TipText, panel, 0, -440, "", 32f, new Rgba(1f, 0.95f, 0.88f), UiLayers.Menu);
+        band.Image(MenuArt.TipBand, 1600f, 72f, Paper, UiLayers.Menu, raycast: false);
+        var tip = b.Text(Names.TipText, panel, 0, -440, "", 32f, Palette.Tip, UiLayers.Menu);
         tip.Owner.Add(new FormattazioneTesto());
 
         var menu = b.Obj(Names.MenuImage, 0, -40, b.Canvas);
-        Image(menu, MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
-        var play = MenuButton(b, menu, Names.PlayButton, Names.GiocaText, Word.Play, 0, 75, 520f, 130f, 64f, new Rgba(1f, 0.72f, 0.38f));
-        var istruzioni = MenuButton(b, menu, Names.IstruzioniButton, Names.IstruzioniText, Word.HowToPlay, -572, -95, 276f, 92f, 28f, Paper);
-        var vortle = MenuButton(b, menu, Names.VortleButton, Names.VortleText, Word.Goals, -286, -95, 276f, 92f, 28f, Paper);
-        var impostazioni = MenuButton(b, menu, Names.ImpostazioniButton, Names.ImpostazioniText, Word.Settings, 0, -95, 276f, 92f, 28f, Paper);
+        menu.Image(MenuArt.Plate, 1500f, 400f, Paper, UiLayers.Menu, raycast: false);
+        var play = b.Button(menu, new ButtonSpec { Name = Names.PlayButton, LabelName = Names.GiocaText, Words = Word.Play, X = 0, Y = 75, Width = 520f, Height = 130f, FontSize = 64f, Normal = Palette.ButtonWarm });
+        var istruzioni = b.Button(menu, new ButtonSpec { Name = Names.IstruzioniButton, LabelName = Names.IstruzioniText, Words = Word.HowToPlay, X = -572, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        var vortle = b.Button(menu, new ButtonSpec { Name = Names.VortleButton, LabelName = Names.VortleText, Words = Word.Goals, X = -286, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        var impostazioni = b.Button(menu, new ButtonSpec { Name = Names.ImpostazioniButton, LabelName = Names.ImpostazioniText, Words = Word.Settings, X = 0, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
         // The player's own options beside the design's settings: five in the row, in words small enough
         // for the longest of either language ("RICONOSCIMENTI").
-        MenuButton(b, menu, Names.OptionsButton, "OptionsText", Word.Options, 286, -95, 276f, 92f, 28f, Paper);
-        var crediti = MenuButton(b, menu, Names.CreditiButton, Names.CreditsText, Word.Credits, 572, -95, 276f, 92f, 28f, Paper);
+        b.Button(menu, new ButtonSpec { Name = Names.OptionsButton, LabelName = "OptionsText", Words = Word.Options, X = 286, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
+        var crediti = b.Button(menu, new ButtonSpec { Name = Names.CreditiButton, LabelName = Names.CreditsText, Words = Word.Credits, X = 572, Y = -95, Width = 276f, Height = 92f, FontSize = 28f });
         play.Default = true;
         // In the corner, out of the way of the plate; on the title's panel, so it leaves with the menu
         // when a run begins. Escape shows it first and quits on the second press.
-        var menuQuit = MenuButton(b, panel, Names.MenuQuitButton, "MenuQuitText", Word.Quit, 840, 485, 180f, 70f, 30f, Paper);
+        var menuQuit = b.Button(panel, new ButtonSpec { Name = Names.MenuQuitButton, LabelName = "MenuQuitText", Words = Word.Quit, X = 840, Y = 485, Width = 180f, Height = 70f, FontSize = 30f });
         menuQuit.Cancel = true;
         menuQuit.CancelConfirms = true;
         menuQuit.AddClick(menuQuit.Owner.Add(new QuitButton()).quit);
@@ -114,19 +113,19 @@ internal static class MenuArea
 
         // The colour choice: opaque once faded in, its content shown from then on.
         var choice = b.Obj(Names.SelectingPanel, 0, 0, b.Canvas);
-        Image(choice, MenuArt.ChoiceBackdrop, ScreenW, ScreenH, Paper, UiLayers.ColourChoice);
+        choice.Image(MenuArt.ChoiceBackdrop, ScreenW, ScreenH, Paper, UiLayers.ColourChoice);
         choice.Add(new fadeInSelecting());
         var layout = b.Obj(Names.ColourLayout, 0, 0, choice);
         choice.Add(new Menus.SelectingPanel { layout = layout });
         layout.SetActive(false);
         choice.SetActive(false);
 
-        Text(b, "ChooseTitle", layout, 0, 330, Word.ChooseTitle, 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
-        Text(b, "ChooseHint", layout, 0, -250, Word.ChooseHint, 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
+        b.Text("ChooseTitle", layout, 0, 330, Word.ChooseTitle, 84f, Paper, UiLayers.ColourChoice).Owner.Add(new FadeInText());
+        b.Text("ChooseHint", layout, 0, -250, Word.ChooseHint, 36f, Paper, UiLayers.ColourChoice).Owner.Add(new ChooseText());
 
         // The black curtain lets clicks through: a second colour pressed while it darkens still counts.
         var curtain = b.Obj(Names.NeroPanel, 0, 0, b.Canvas);
-        Image(curtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Curtain, raycast: false);
+        curtain.Image(null, ScreenW, ScreenH, Palette.Unseen, UiLayers.Curtain, raycast: false);
         curtain.SetActive(false);
 
         for (int i = 0; i < Names.Colours.Length; i++)
@@ -134,28 +133,25 @@ internal static class MenuArea
             string name = Names.Colours[i];
             float x = -625f + 250f * i, y = 40f;
             var rim = b.Obj(name + "Rim", x, y, layout);
-            Image(rim, MenuArt.SwatchRim, 200f, 200f, Paper, UiLayers.ColourChoice, raycast: false);
+            rim.Image(MenuArt.SwatchRim, 200f, 200f, Paper, UiLayers.ColourChoice, raycast: false);
             var swatch = b.Obj(name, x, y, layout);
-            Image(swatch, MenuArt.Swatch, 170f, 170f, Paper, UiLayers.ColourChoice);
+            swatch.Image(MenuArt.Swatch, 170f, 170f, Paper, UiLayers.ColourChoice);
             var colour = SnakeColours[i];
-            var button = swatch.Add(new Button
-            {
-                NormalColor = colour, HighlightedColor = Lit(colour), PressedColor = Pressed(colour), Width = 170f, Height = 170f,
-            });
+            var button = swatch.Clickable(colour, 170f, 170f);
             // The colour last chosen is offered first, while it is still the player's to choose.
             button.Default = name == FirstColour(b.Runtime.Store);
             var setter = swatch.Add(new ButtonsetColorSnake { NeroPanel = curtain });
             button.AddClick(setter.GetColor);
             swatch.Add(new plinbutton());
             var (colourName, unlock) = ColourWords[name];
-            Text(b, name + "Text", swatch, 0, -135, colourName, 34f, Paper, UiLayers.ColourChoice);
+            b.Text(name + "Text", swatch, 0, -135, colourName, 34f, Paper, UiLayers.ColourChoice);
             if (unlock is { } hint)
             {
                 // Named like its colour: it takes the button's clicks until the unlock key exists.
                 var cover = b.Obj(name, 0, 0, swatch);
-                Image(cover, MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
+                cover.Image(MenuArt.Lock, 170f, 170f, Paper, UiLayers.ColourChoice);
                 cover.Add(new RemoveButtonGrey());
-                var hintLabel = Text(b, name + "Hint", cover, 0, -195, hint, 26f, new Rgba(1f, 0.8f, 0.55f, 0.9f), UiLayers.ColourChoice);
+                var hintLabel = b.Text(name + "Hint", cover, 0, -195, hint, 26f, Palette.UnlockHint, UiLayers.ColourChoice);
                 // A click on the lock answers: a shake, a low knock, the way to earn it lit up. The
                 // keyboard passes over it to the colours that can be played.
                 var locked = cover.Add(new LockedColour { hint = hintLabel });
@@ -164,24 +160,24 @@ internal static class MenuArea
         }
 
         var returnCurtain = b.Obj(Names.ReturnCurtain, 0, 0, b.Canvas);
-        Image(returnCurtain, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.ReturnCurtain);
+        returnCurtain.Image(null, ScreenW, ScreenH, Palette.Unseen, UiLayers.ReturnCurtain);
         returnCurtain.Add(new fadeInSelecting());
         returnCurtain.SetActive(false);
         var indietro = b.Obj(Names.Indietro, 0, 0, b.Canvas);
         var reset = indietro.Add(new IndietroButton());
         var fadeOutHandler = b.Obj("FadeOutHandler", 0, 0, b.Canvas);
         var curtainedReturn = fadeOutHandler.Add(new FadeOut { FadeOutP = returnCurtain, Indietro = indietro });
-        var back = MenuButton(b, layout, Names.IndietroFade, "IndietroText", Word.Back, 0, -390, 300f, 84f, 36f, Paper, UiLayers.ColourChoice);
+        var back = b.Button(layout, new ButtonSpec { Name = Names.IndietroFade, LabelName = "IndietroText", Words = Word.Back, X = 0, Y = -390, Width = 300f, Height = 84f, FontSize = 36f, Sorting = UiLayers.ColourChoice });
         back.Cancel = true;
         back.AddClick(curtainedReturn.action);
 
         var credits = b.Obj(Names.CreditsPanel, 0, 0, b.Canvas);
-        Image(credits, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 0f), UiLayers.Credits);
+        credits.Image(null, ScreenW, ScreenH, Palette.Unseen, UiLayers.Credits);
         credits.Add(new fadeIn());
         // Parked below the screen while the panel darkens: the roll puts it at the centre (its first y
         // is 0) once the panel is black, then takes it up to 250 before it fades.
-        Text(b, Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
-        var creditsHint = Text(b, "CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
+        b.Text(Names.TextCrediti, credits, 0, -1400, Word.CreditsRoll, 42f, Paper, UiLayers.Credits);
+        var creditsHint = b.Text("CreditsHint", credits, 0, -500, Word.CreditsHint, 28f, Art.Palette.TextDim, UiLayers.Credits);
         creditsHint.Owner.Add(new Look.FadesWith { image = credits.Require<UiImage>(), label = creditsHint });
         credits.SetActive(false);
 
@@ -207,7 +203,7 @@ internal static class MenuArea
         BuildEndReturn(b, reset);
 
         var launch = b.Obj(Names.LaunchCurtain, 0, 0, b.Canvas);
-        Image(launch, null, ScreenW, ScreenH, new Rgba(0f, 0f, 0f, 1f), UiLayers.Launch);
+        launch.Image(null, ScreenW, ScreenH, Palette.Black, UiLayers.Launch);
         launch.Add(new fadingIniziale());
     }
 
@@ -216,15 +212,15 @@ internal static class MenuArea
         // A light veil over the whole view and a card on the side away from the head, so the paused
         // arena, the snake above all, stays in sight.
         var overlay = b.Obj(Names.PausePanel, 0, 0, b.Canvas);
-        Image(overlay, null, ScreenW, ScreenH, new Rgba(0.02f, 0.02f, 0.03f, 0.32f), UiLayers.Pause);
+        overlay.Image(null, ScreenW, ScreenH, Palette.PauseVeil, UiLayers.Pause);
         var card = b.Obj("PauseCard", 430f, 0f, overlay);
-        Image(card, MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
-        Text(b, "PausedText", card, 0, 228, Word.Paused, 84f, Art.Palette.EmberHot, UiLayers.Pause);
-        Text(b, "PausedHint", card, 0, 158, Word.PausedHint, 34f, Art.Palette.TextDim, UiLayers.Pause);
-        var resume = MenuButton(b, card, Names.ResumeButton, "ResumeText", Word.Resume, 0, 66, 400f, 88f, 42f, new Rgba(1f, 0.72f, 0.38f), UiLayers.Pause);
-        MenuButton(b, card, Names.PauseOptionsButton, "PauseOptionsText", Word.Options, 0, -40, 400f, 88f, 42f, Paper, UiLayers.Pause);
-        var mainMenu = MenuButton(b, card, Names.MainMenuButton, "MainMenuText", Word.MainMenu, 0, -146, 400f, 88f, 42f, Paper, UiLayers.Pause);
-        var quit = MenuButton(b, card, Names.QuitButton, "QuitText", Word.Quit, 0, -252, 400f, 88f, 42f, Paper, UiLayers.Pause);
+        card.Image(MenuArt.Plate, 560f, 640f, Art.Palette.Panel, UiLayers.Pause);
+        b.Text("PausedText", card, 0, 228, Word.Paused, 84f, Art.Palette.EmberHot, UiLayers.Pause);
+        b.Text("PausedHint", card, 0, 158, Word.PausedHint, 34f, Art.Palette.TextDim, UiLayers.Pause);
+        var resume = b.Button(card, new ButtonSpec { Name = Names.ResumeButton, LabelName = "ResumeText", Words = Word.Resume, X = 0, Y = 66, Width = 400f, Height = 88f, FontSize = 42f, Normal = Palette.ButtonWarm, Sorting = UiLayers.Pause });
+        b.Button(card, new ButtonSpec { Name = Names.PauseOptionsButton, LabelName = "PauseOptionsText", Words = Word.Options, X = 0, Y = -40, Width = 400f, Height = 88f, FontSize = 42f, Sorting = UiLayers.Pause });
+        var mainMenu = b.Button(card, new ButtonSpec { Name = Names.MainMenuButton, LabelName = "MainMenuText", Words = Word.MainMenu, X = 0, Y = -146, Width = 400f, Height = 88f, FontSize = 42f, Sorting = UiLayers.Pause });
+        var quit = b.Button(card, new ButtonSpec { Name = Names.QuitButton, LabelName = "QuitText", Words = Word.Quit, X = 0, Y = -252, Width = 400f, Height = 88f, FontSize = 42f, Sorting = UiLayers.Pause });
         overlay.SetActive(false);
 
         var pause = b.Obj("PauseControl", 0, 0, b.Canvas).Add(new PauseMenu
@@ -247,18 +243,15 @@ internal static class MenuArea
         var replay = b.Named(Names.ReplayButton);
         var image = replay.Require<UiImage>();
         var o = b.Obj(Names.EndMainMenuButton, EndArea.MainMenuX, replay.Transform.LocalPosition.Y, replay.Transform.Parent!.Owner);
-        o.Add(new UiImage { Sprite = image.Sprite, Width = EndArea.MainMenuWidth, Height = image.Height, SortingOrder = image.SortingOrder });
-        var normal = new Rgba(0.42f, 0.36f, 0.34f);
-        var button = o.Add(new Button
-        {
-            NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal),
-            Width = EndArea.MainMenuWidth, Height = image.Height,
-            // Escape shows the way back to the menu and a second one takes it; Enter still replays.
-            Cancel = true, CancelConfirms = true,
-        });
+        o.Image(image.Sprite, EndArea.MainMenuWidth, image.Height, Palette.Paper, image.SortingOrder);
+        var normal = Palette.EndMainMenu;
+        var button = o.Clickable(normal, EndArea.MainMenuWidth, image.Height);
+        // Escape shows the way back to the menu and a second one takes it; Enter still replays.
+        button.Cancel = true;
+        button.CancelConfirms = true;
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
-        Text(b, "EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
+        b.Text("EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
     }
 
     /// <summary>The colour the choice offers first: the one last chosen while it is open, else the free one.</summary>
@@ -269,36 +262,4 @@ internal static class MenuArea
         return open ? name : Names.FreeColour;
     }
 
-    private static Button MenuButton(SceneBuilder b, SceneObject parent, string name, string labelName, Word words,
-        float x, float y, float w, float h, float size, Rgba normal, int sorting = UiLayers.Menu)
-    {
-        var o = b.Obj(name, x, y, parent);
-        Image(o, MenuArt.ButtonFace, w, h, Paper, sorting);
-        var button = o.Add(new Button
-        {
-            NormalColor = normal, HighlightedColor = Lit(normal), PressedColor = Pressed(normal), Width = w, Height = h,
-        });
-        o.Add(new plinbutton());
-        Text(b, labelName, o, 0, 0, words, size, Ink, sorting);
-        return button;
-    }
-
-    /// <summary>The hover look: a little towards a warm white, so even a white button shows it.</summary>
-    private static Rgba Lit(Rgba c) => new(c.R + (1f - c.R) * 0.4f, c.G + (0.86f - c.G) * 0.4f, c.B + (0.62f - c.B) * 0.4f, c.A);
-
-    /// <summary>The pressed look: darker.</summary>
-    private static Rgba Pressed(Rgba c) => new(c.R * 0.72f, c.G * 0.72f, c.B * 0.72f, c.A);
-
-    private static UiImage Image(SceneObject o, Sprite? sprite, float w, float h, Rgba color, int sorting, bool raycast = true) =>
-        o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = color, SortingOrder = sorting, RaycastTarget = raycast });
-
-    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, string words, float size, Rgba color, int sorting)
-    {
-        var label = b.Label(name, parent, x, y, words, size, TextAlign.Center, color);
-        label.SortingOrder = sorting;
-        return label;
-    }
-
-    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, Word word, float size, Rgba color, int sorting) =>
-        b.Words.Bind(Text(b, name, parent, x, y, "", size, color, sorting), word);
 }

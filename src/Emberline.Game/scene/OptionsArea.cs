@@ -38,8 +38,11 @@ internal static class OptionsArea
         (OptionRow.Language, Word.LanguageRow),
     ];
 
-    private static readonly Rgba Ink = new(0.1f, 0.08f, 0.08f, 1f);
-    private static readonly Rgba Paper = new(1f, 1f, 1f, 1f);
+    private static readonly Rgba Ink = Palette.OptionsInk;
+    private static readonly Rgba Paper = Palette.Paper;
+    private static readonly Rgba RowNormal = Palette.OptionsRow;
+    private static readonly Rgba RowPressed = Palette.OptionsRowPressed;
+    private static readonly Rgba Hover = Palette.OptionsHover;
 
     public static void Build(SceneBuilder b)
     {
@@ -61,9 +64,9 @@ internal static class OptionsArea
         KeyBindings.Apply(service.Options, b.Runtime.Input);
         OptionsLook.UseLanguage(b.Runtime, service.Options, chosenOnly: true);
         var screen = b.Obj(Names.OptionsScreen, 0f, 0f, b.Canvas);
-        Image(screen, null, 1920f, 1080f, new Rgba(0.05f, 0.04f, 0.06f, 0.97f), raycast: true);
+        screen.Image(null, 1920f, 1080f, Palette.OptionsBackdrop, Layer, raycast: true);
         var words = new List<TextLabel>();
-        words.Add(Text(b, "OptionsTitle", screen, 0f, 462f, Word.Options, 64f, TextAlign.Center, Palette.Title));
+        words.Add(b.Text("OptionsTitle", screen, 0f, 462f, Word.Options, 64f, Palette.Title, Layer, TextAlign.Center));
 
         var control = b.Obj(Names.OptionsControl, 0f, 0f, b.Canvas).Add(new OptionsScreen
         {
@@ -91,7 +94,7 @@ internal static class OptionsArea
         back.AddClick(control.back);
 
         var controls = b.Obj("ControlsPage", 0f, 0f, screen);
-        words.Add(Text(b, "ControlsTitle", controls, 0f, 372f, Word.Controls, 48f, TextAlign.Center, Palette.EmberHot));
+        words.Add(b.Text("ControlsTitle", controls, 0f, 372f, Word.Controls, 48f, Palette.EmberHot, Layer, TextAlign.Center));
         var bindings = new TextLabel[PlayerOptions.Controls];
         for (int i = 0; i < PlayerOptions.Controls; i++)
         {
@@ -107,7 +110,7 @@ internal static class OptionsArea
         controlsBack.AddClick(control.backFromControls);
         controls.SetActive(false);
 
-        var message = Text(b, Names.OptionsMessage, screen, 0f, -372f, "", 30f, TextAlign.Center, Palette.TextDim);
+        var message = b.Text(Names.OptionsMessage, screen, 0f, -372f, "", 30f, Palette.TextDim, Layer, TextAlign.Center);
         words.Add(message);
         control.optionsPage = page;
         control.controlsPage = controls;
@@ -242,48 +245,29 @@ internal static class OptionsArea
     }
 
     /// <summary>One row: a wide button with its caption at the left and its value at the right.</summary>
+    /// <summary>One row: a wide button with its caption at the left and its value at the right.</summary>
     private static Button Row(SceneBuilder b, SceneObject parent, string name, float y, Word caption, List<TextLabel> words, out TextLabel value)
     {
-        var o = b.Obj(name, 0f, y, parent);
-        Image(o, MenuArt.ButtonFace, RowWidth, RowHeight, Paper, raycast: true);
-        var normal = new Rgba(0.93f, 0.88f, 0.8f);
-        var button = o.Add(new Button
+        var button = b.Button(parent, new ButtonSpec
         {
-            NormalColor = normal, HighlightedColor = new Rgba(1f, 0.8f, 0.55f), PressedColor = new Rgba(0.7f, 0.62f, 0.55f),
-            Width = RowWidth, Height = RowHeight,
-        });
-        o.Add(new plinbutton());
-        words.Add(Text(b, name + "Caption", o, CaptionX, 0f, caption, RowText, TextAlign.Left, Ink));
-        value = Text(b, name + "Value", o, ValueX, 0f, "", RowText, TextAlign.Right, Ink);
+            Name = name, LabelName = name + "Caption", Words = caption, Y = y, Width = RowWidth, Height = RowHeight, FontSize = RowText,
+            Normal = RowNormal, Hover = Hover, Pressed = RowPressed, LabelColour = Ink, LabelAlign = TextAlign.Left, LabelX = CaptionX, Sorting = Layer,
+        }, out var captionLabel);
+        words.Add(captionLabel);
+        value = b.Text(name + "Value", button.Owner, ValueX, 0f, "", RowText, Ink, Layer, TextAlign.Right);
         words.Add(value);
         return button;
     }
 
     private static Button Pill(SceneBuilder b, SceneObject parent, string name, float x, float y, Word caption, List<TextLabel> words, float width = 300f)
     {
-        var o = b.Obj(name, x, y, parent);
-        Image(o, MenuArt.ButtonFace, width, 80f, Paper, raycast: true);
-        var button = o.Add(new Button
+        var button = b.Button(parent, new ButtonSpec
         {
-            NormalColor = Paper, HighlightedColor = new Rgba(1f, 0.8f, 0.55f), PressedColor = new Rgba(0.72f, 0.72f, 0.72f),
-            Width = width, Height = 80f,
-        });
-        o.Add(new plinbutton());
-        words.Add(Text(b, name + "Text", o, 0f, 0f, caption, 36f, TextAlign.Center, Ink));
+            Name = name, LabelName = name + "Text", Words = caption, X = x, Y = y, Width = width, Height = 80f, FontSize = 36f,
+            Hover = Hover, LabelColour = Ink, Sorting = Layer,
+        }, out var label);
+        words.Add(label);
         return button;
-    }
-
-    private static void Image(SceneObject o, Sprite? sprite, float w, float h, Rgba color, bool raycast) =>
-        o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = color, SortingOrder = Layer, RaycastTarget = raycast });
-
-    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, Word word, float size, TextAlign align, Rgba color) =>
-        b.Words.Bind(Text(b, name, parent, x, y, "", size, align, color), word);
-
-    private static TextLabel Text(SceneBuilder b, string name, SceneObject parent, float x, float y, string words, float size, TextAlign align, Rgba color)
-    {
-        var label = b.Label(name, parent, x, y, words, size, align, color);
-        label.SortingOrder = Layer;
-        return label;
     }
 }
 

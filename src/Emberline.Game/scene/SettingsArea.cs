@@ -44,10 +44,10 @@ internal static class SettingsArea
     private const float MusicRowY = -30f;
     private const float EffectsRowY = -150f;
 
-    private static readonly Rgba Ink = new(0.12f, 0.1f, 0.1f, 0f);
-    private static readonly Rgba EmberInk = new(0.62f, 0.22f, 0.06f, 0f);
-    private static readonly Rgba GoalInk = new(0.93f, 0.96f, 0.93f, 0f);
-    private static readonly Rgba Clear = new(1f, 1f, 1f, 0f);
+    private static readonly Rgba Ink = Palette.PanelInk;
+    private static readonly Rgba EmberInk = Palette.PanelEmberInk;
+    private static readonly Rgba GoalInk = Palette.GoalInk;
+    private static readonly Rgba Clear = Palette.Clear;
 
     public static void Build(SceneBuilder b)
     {
@@ -68,15 +68,15 @@ internal static class SettingsArea
 
         var panels = b.Obj("InfoPanels", 0f, 0f, b.Canvas);
         // Under the panels: it darkens the menu while they are open, and lets clicks through.
-        var dimmer = Image(b, "PanelDimmer", panels, 0f, 0f, 1920f, 1080f, sprite: null).Require<UiImage>();
-        dimmer.Color = new Rgba(0f, 0f, 0f, 0f);
+        var dimmer = b.Panel("PanelDimmer", panels, null, Clear, sorting: 0, raycast: false).Require<UiImage>();
+        dimmer.Color = Palette.Unseen;
         var captions = new List<TextLabel>();
         var settings = SettingsPanel(b, panels, captions, out var rows);
         var instructionTexts = new List<TextLabel>();
         var instructions = InstructionsPanel(b, panels, instructionTexts);
         var (goals, white) = GoalsPanel(b, panels);
 
-        var ok = Image(b, Names.OkButton, panels, 0f, OkY, 240f, 76f, PanelArt.OkPill, raycast: true);
+        var ok = b.Image(Names.OkButton, panels, 0f, OkY, PanelArt.OkPill, 240f, 76f, Clear, raycast: true);
         var okButton = ok.Add(new Button());
         ok.Add(new plinbutton());
         ok.SetActive(false);
@@ -150,7 +150,7 @@ internal static class SettingsArea
         b.Label("DifficultyDotsCaption", holder, 0f, HudArea.TopRowY, Word.Difficulty, HudArea.CaptionSize, TextAlign.Center, Palette.TextDim);
         UiImage Dot(int k)
         {
-            var o = Image(b, "pallino" + Fmt.I(k), holder, (k - 2.5f) * 34f, HudArea.TopRowY - 33f, 24f, 24f, PanelArt.Dot);
+            var o = b.Image("pallino" + Fmt.I(k), holder, (k - 2.5f) * 34f, HudArea.TopRowY - 33f, PanelArt.Dot, 24f, 24f, Clear, raycast: false);
             var image = o.Require<UiImage>();
             image.Color = SettingsTable.DotUnlit;
             return image;
@@ -165,7 +165,7 @@ internal static class SettingsArea
 
     private static SceneObject SettingsPanel(SceneBuilder b, SceneObject panels, List<TextLabel> captions, out SelectorRows rows)
     {
-        var panel = Image(b, Names.SettingPanel, panels, 0f, PanelY, SettingsWidth, CardHeight, PanelArt.SettingsCard, raycast: true);
+        var panel = b.Image(Names.SettingPanel, panels, 0f, PanelY, PanelArt.SettingsCard, SettingsWidth, CardHeight, Clear, raycast: true);
         panel.SetActive(false);
         // The card fades to 0.7 only: the menu's title and buttons showed through its words.
         Backing(b, panel, SettingsWidth, CardHeight, PanelArt.SettingsCard, full: 0.7f);
@@ -178,8 +178,7 @@ internal static class SettingsArea
         {
             // Rising bars, like a signal meter: one more lit for each step of difficulty.
             float h = 18f + 9f * k;
-            var led = Image(b, Fmt.I(k) + Names.LedSuffix, panel, WindowX - 66f + (k - 1) * 44f, LevelRowY - 70f + h * 0.5f - 22f,
-                26f, h, PanelArt.Led);
+            var led = b.Image(Fmt.I(k) + Names.LedSuffix, panel, WindowX - 66f + (k - 1) * 44f, LevelRowY - 70f + h * 0.5f - 22f, PanelArt.Led, 26f, h, Clear, raycast: false);
             led.Require<UiImage>().Color = new Rgba(0f, SettingsTable.LedUnlit.G, 0f, 0f);
         }
         b.Label(Names.InfoLevel, panel, CaptionX, 95f,
@@ -210,10 +209,10 @@ internal static class SettingsArea
     private static (SceneObject Button, SceneObject Mask, TextLabel Label) Selector(SceneBuilder b, SceneObject panel,
         string buttonName, string maskName, string labelName, float rowY, string word)
     {
-        var button = Image(b, buttonName, panel, SelectorX, rowY, SelectorWidth, SelectorHeight, PanelArt.Selector, raycast: true);
+        var button = b.Image(buttonName, panel, SelectorX, rowY, PanelArt.Selector, SelectorWidth, SelectorHeight, Clear, raycast: true);
         button.Add(new Button());
         button.Add(new plinbutton());
-        var mask = Image(b, maskName, panel, WindowX, rowY, WindowWidth, WindowHeight, PanelArt.Window);
+        var mask = b.Image(maskName, panel, WindowX, rowY, PanelArt.Window, WindowWidth, WindowHeight, Clear, raycast: false);
         mask.Add(new UiMask());
         var holder = b.Obj(labelName + "Holder", -SelectLevelButton.LabelX, 0f, mask);
         var label = b.Label(labelName, holder, SelectLevelButton.LabelX, 0f, word, SelectLevelButton.Line, TextAlign.Center, Ink with { R = 0f, G = 0f, B = 0f });
@@ -223,7 +222,7 @@ internal static class SettingsArea
 
     private static SceneObject InstructionsPanel(SceneBuilder b, SceneObject panels, List<TextLabel> texts)
     {
-        var panel = Image(b, Names.InstructionPanel, panels, 0f, PanelY, CardWidth, CardHeight, PanelArt.InstructionsCard, raycast: true);
+        var panel = b.Image(Names.InstructionPanel, panels, 0f, PanelY, PanelArt.InstructionsCard, CardWidth, CardHeight, Clear, raycast: true);
         panel.SetActive(false);
         Backing(b, panel, CardWidth, CardHeight, PanelArt.InstructionsCard, full: 1f);
         texts.Add(b.Label("InstructionsTitle", panel, 0f, 390f, Word.InstructionsTitle, 64f, TextAlign.Center, EmberInk));
@@ -268,12 +267,12 @@ internal static class SettingsArea
     /// </summary>
     private static (SceneObject Panel, SceneObject White) GoalsPanel(SceneBuilder b, SceneObject panels)
     {
-        var panel = Image(b, Names.VortlePanel, panels, 0f, PanelY, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalsCard, raycast: true);
+        var panel = b.Image(Names.VortlePanel, panels, 0f, PanelY, PanelArt.GoalsCard, PanelArt.GoalsWidth, PanelArt.GoalsHeight, Clear, raycast: true);
         panel.Require<UiImage>().Color = new Rgba(0f, 1f, 0f, 0f);
         panel.SetActive(false);
         // Drawn in the other panels' style: their ember edge round a dark interior.
         Backing(b, panel, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalsFrame, full: 1f);
-        var white = Image(b, Names.WhitePanel, panel, 0f, 0f, PanelArt.GoalsWidth, PanelArt.GoalsHeight, PanelArt.GoalStripes);
+        var white = b.Image(Names.WhitePanel, panel, 0f, 0f, PanelArt.GoalStripes, PanelArt.GoalsWidth, PanelArt.GoalsHeight, Clear, raycast: false);
         b.Label(Names.StatisticheText, panel, 0f, 395f, Word.GoalsTitle, 60f, TextAlign.Center, Clear);
         for (int n = 0; n < PanelArt.Rows; n++)
         {
@@ -288,15 +287,7 @@ internal static class SettingsArea
     /// <summary>An opaque copy of a card, drawn over it and under everything on it (made before its contents).</summary>
     private static void Backing(SceneBuilder b, SceneObject panel, float w, float h, Sprite sprite, float full)
     {
-        var backing = Image(b, panel.Name + "Backing", panel, 0f, 0f, w, h, sprite);
+        var backing = b.Image(panel.Name + "Backing", panel, 0f, 0f, sprite, w, h, Clear, raycast: false);
         backing.Add(new Look.OpaqueBacking { card = panel.Require<UiImage>(), backing = backing.Require<UiImage>(), full = full });
-    }
-
-    private static SceneObject Image(SceneBuilder b, string name, SceneObject parent, float x, float y, float w, float h, Sprite? sprite,
-        bool raycast = false)
-    {
-        var o = b.Obj(name, x, y, parent);
-        o.Add(new UiImage { Sprite = sprite, Width = w, Height = h, Color = Clear, RaycastTarget = raycast });
-        return o;
     }
 }

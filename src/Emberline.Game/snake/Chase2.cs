@@ -14,11 +14,6 @@ public sealed class Chase2 : Behaviour
     // Settling directions held in assestamentoPositivo.
     private const int Right = 1, Left = 2, Up = 3, Down = 4;
 
-    internal float walkingDistance = 200f;
-    internal float smoothTime = 0.1f;
-    internal Vec3 smoothVelocity;
-    internal string[] x = [];
-    internal float z;
     internal float ColorBackGroundTimeReturn;
     internal float colorTestaTime;
     internal bool activate;

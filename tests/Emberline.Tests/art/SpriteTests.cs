@@ -5,7 +5,7 @@ namespace Emberline.Tests.Art;
 
 public class SpriteTests
 {
-    private static readonly IReadOnlyList<Sprite> Every = [.. GameArt.All, .. MenuArt.All];
+    private static readonly IReadOnlyList<Sprite> Every = [.. GameArt.All, .. MenuArt.All, .. PanelArt.All];
 
     public static TheoryData<string> AllSprites() => [.. Every.Select(s => s.Name)];
 
@@ -23,7 +23,9 @@ public class SpriteTests
         Assert.True(s.Width > 0f && s.Height > 0f, $"{name}: world size must be positive");
         Assert.Equal(w * h * 4, px.Length);
         Assert.Equal(px, s.Render());
-        Assert.True(Enumerable.Range(0, w * h).Any(p => px[p * 4 + 3] > 128), $"{name}: expected some clearly visible pixels");
+        // The goal stripes are a faint wash behind the rows (22% white); every other sprite is drawn solid somewhere.
+        int solid = name == "goal-stripes" ? 40 : 128;
+        Assert.True(Enumerable.Range(0, w * h).Any(p => px[p * 4 + 3] > solid), $"{name}: expected some clearly visible pixels");
 
         // A transparent pixel next to a visible one carries that neighbour's colour, so bilinear
         // filtering at the outline blends towards the sprite's own colour, never towards black.

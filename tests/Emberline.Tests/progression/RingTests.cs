@@ -222,6 +222,24 @@ public class RingTests
     }
 
     [Fact]
+    public void The_log_tells_the_ring_at_its_start_and_each_level_up()
+    {
+        var store = new MemoryStore();
+        store.SetInt("accumulaExp", 60);
+        var f = new RingFixture(store);
+        // Before any start: no points of 8 x 64, level 0.
+        Assert.Equal(["0/512", "0 Livello"], f.Game.Log.Lines.Take(2));
+
+        f.Start(10);
+        f.CountUp();
+        // The level-up logs the old level's size, the new one's, then the level reached.
+        var lines = f.Game.Log.Lines.ToList();
+        int at = lines.IndexOf("levelup! livello:2");
+        Assert.True(at >= 2, string.Join("\n", lines));
+        Assert.Equal(["64", "72"], lines.Skip(at - 2).Take(2));
+    }
+
+    [Fact]
     public void Three_starts_in_a_row_each_draw_one_ring_on_its_circle()
     {
         var f = new RingFixture();
