@@ -95,14 +95,13 @@ internal sealed unsafe class AudioHost : IDisposable
     // Kept apart from Voice: a lambda there would make the compiler allocate its closure on every call.
     private void Synthesise(AudioClip clip)
     {
-        if (_prepared?.Take(clip) is { } made)
-        {
-            Arrive(clip, made);
-            return;
-        }
-        // The last launch of this build made the same samples: read, not synthesised.
+        // The last launch of this build made the same samples: read, not synthesised. Otherwise a
+        // worker may have been making them since the scene was built.
+        var made = _prepared?.Take(clip);
         if (_cache.TryGetClip(clip, out var cached))
             _synthesised.Enqueue((clip, cached));
+        else if (made is not null)
+            Arrive(clip, made);
         else
             SynthesiseOnWorker(clip);
     }
