@@ -43,7 +43,7 @@ screen=(xvfb-run -a -s "-screen 0 1280x720x24")
 launch() { # label
   rm -f "$work"/store*.json
   XDG_CACHE_HOME="$work/cache" "${screen[@]}" "${game[@]}" --store "$work/store.json" --seed 5 --stats --frames 120 \
-    2>/dev/null | sed "s/^/$1 /"
+    2>>"$work/err.txt" | sed "s/^/$1 /"
 }
 
 for i in $(seq "$rounds"); do
