@@ -164,7 +164,7 @@ public sealed class OptionsScreen : Behaviour
             return;
         }
         Keep();
-        Say(KeyBindings.Say(W[Word.NowBound], KeyBindings.ControlName(c, W), KeyBindings.KeyName(key)));
+        Say(KeyBindings.Say(W[Word.NowBound], KeyBindings.ControlName(c, W), KeyBindings.KeyName(key, W)));
     }
 
     private void StopWaiting()
@@ -216,10 +216,10 @@ public sealed class OptionsScreen : Behaviour
         for (int i = 0; i < bindings.Length && i < PlayerOptions.Controls; i++)
         {
             var keys = KeyBindings.KeysOf(o, (Control)i);
-            string words = KeyBindings.KeyName(keys[0]);
+            string words = KeyBindings.KeyName(keys[0], w);
             for (int k = 1; k < keys.Count; k++)
-                words += " / " + KeyBindings.KeyName(keys[k]);
-            bindings[i].Text = words + "     " + w[Word.Pad] + KeyBindings.PadName((Control)i);
+                words += " / " + KeyBindings.KeyName(keys[k], w);
+            bindings[i].Text = words + "     " + w[Word.Pad] + KeyBindings.PadName((Control)i, w);
         }
     }
 

@@ -254,6 +254,37 @@ public class OptionsTests
         Assert.Equal("OptionRow" + row, game.UiFocused?.Owner.Name);
     }
 
+    [Theory]
+    [InlineData("it", Control.Up, "FRECCIA SU / W     PAD: CROCE SU")]
+    [InlineData("it", Control.Down, "FRECCIA GI\u00d9 / S     PAD: CROCE GI\u00d9")]
+    [InlineData("it", Control.Right, "FRECCIA DESTRA / D     PAD: CROCE DX")]
+    [InlineData("it", Control.Pause, "ESC     PAD: START / B")]
+    [InlineData("en", Control.Left, "LEFT ARROW / A     PAD: D-PAD LEFT")]
+    public void The_controls_page_names_keys_and_pad_buttons_in_the_chosen_language(string language, Control control, string shown)
+    {
+        var game = QuickRun(set: o => o.Language = language);
+        var screen = game.Find(Names.OptionsControl)!.Require<OptionsScreen>();
+        screen.open();
+        screen.openControls();
+        game.Step();
+        Assert.Equal(shown, game.Find("BindRow" + control + "Value")!.Require<TextLabel>().Text);
+    }
+
+    [Fact]
+    public void A_refused_key_is_named_in_Italian_under_the_Italian_language()
+    {
+        var game = QuickRun(set: o => o.Language = "it");
+        var screen = game.Find(Names.OptionsControl)!.Require<OptionsScreen>();
+        screen.open();
+        screen.openControls();
+        screen.bindHandler(Control.Up)();
+        Press(game, Key.Enter);
+        Assert.StartsWith("INVIO serve ai menu", game.Find(Names.OptionsMessage)!.Require<TextLabel>().Text);
+        screen.bindHandler(Control.Up)();
+        Press(game, Key.Down);
+        Assert.StartsWith("FRECCIA GI\u00d9 \u00e8 gi\u00e0 assegnato a GI\u00d9", game.Find(Names.OptionsMessage)!.Require<TextLabel>().Text);
+    }
+
     [Fact]
     public void The_options_open_from_the_pause_card_and_answer_while_the_game_stands_still()
     {
