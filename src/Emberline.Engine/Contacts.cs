@@ -154,7 +154,7 @@ public sealed class ContactSystem
     }
 
     /// <summary>
-    /// Calls the contact hooks of both objects for every contact begun in <see cref="Detect"/>.
+    /// Calls the contact hooks of both objects for every contact begun in <see cref="Detect()"/>.
     /// The contact was found on the scene as it stood; before each hook runs the two objects are
     /// checked again, because an earlier hook may have destroyed or deactivated one of them. A trigger
     /// switched off by an earlier hook still delivers: the overlap was real when it was measured.

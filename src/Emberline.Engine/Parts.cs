@@ -229,7 +229,6 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         _playing = false;
-        Owner.Runtime.Audio.Stopped(this);
     }
 
     internal override Component CloneFor(SceneObject target, CloneMap map) =>

@@ -161,7 +161,7 @@ public abstract class Trigger : Component
     }
 }
 
-/// <summary>An axis-aligned box in local units (before the transform), centred at <see cref="Offset"/>.</summary>
+/// <summary>An axis-aligned box in local units (before the transform), centred at (<see cref="OffsetX"/>, <see cref="OffsetY"/>).</summary>
 public sealed class BoxTrigger : Trigger
 {
     private float _width = 1f, _height = 1f;
