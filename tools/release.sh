@@ -8,7 +8,8 @@
 # Native (ahead-of-time compiled) where this machine can link for the platform: linux-x64 always
 # (with clang, else gcc), linux-arm64 when an aarch64 cross gcc is installed
 # (apt-get install gcc-aarch64-linux-gnu). The rest, and linux-arm64 without the cross compiler, are
-# ReadyToRun builds: precompiled, with the runtime's JIT for what is not. A build that warns fails.
+# ReadyToRun builds: precompiled and trimmed, with the runtime's JIT for what is not. A build that
+# warns fails.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -52,12 +53,19 @@ for rid in "${rids[@]}"; do
   if [ "$mode" = native ]; then
     args+=(-p:PublishAot=true -p:StripSymbols=true)
     if [ "$rid" = linux-arm64 ]; then
-      args+=(-p:CppCompilerAndLinker=aarch64-linux-gnu-gcc -p:ObjCopyName=aarch64-linux-gnu-objcopy)
+      # The AOT link passes clang's --target, which a gcc cross compiler refuses: it is the target.
+      mkdir -p "$work/cc"
+      printf '%s\n' '#!/bin/sh' \
+        'for a in "$@"; do shift; case $a in --target=*) ;; *) set -- "$@" "$a" ;; esac; done' \
+        'exec aarch64-linux-gnu-gcc "$@"' >"$work/cc/aarch64-gcc"
+      chmod 755 "$work/cc/aarch64-gcc"
+      args+=("-p:CppCompilerAndLinker=$work/cc/aarch64-gcc" -p:ObjCopyName=aarch64-linux-gnu-objcopy)
     elif ! command -v clang >/dev/null; then
       args+=(-p:CppCompilerAndLinker=gcc)
     fi
   else
-    args+=(-p:PublishReadyToRun=true)
+    # Trimmed as the native build is (the same code, free of trim warnings): a third of the size.
+    args+=(-p:PublishReadyToRun=true -p:PublishTrimmed=true)
   fi
   echo "release: $name ($mode)"
   if ! dotnet publish src/Emberline.Desktop "${args[@]}" >"$work/$rid.log" 2>&1; then

@@ -53,7 +53,8 @@ public class EngineLoopBench
         public float period;
         public float vx, vy;
         private float _nextTime;
-        private int _contacts;
+        // Counted, so the contact hook does the little work a game's hook does.
+        public int contacts;
 
         public override void Start() => _nextTime = Time + period;
 
@@ -74,6 +75,6 @@ public class EngineLoopBench
             }
         }
 
-        public override void OnTriggerEnter(Trigger other) => _contacts++;
+        public override void OnTriggerEnter(Trigger other) => contacts++;
     }
 }

@@ -65,15 +65,15 @@ internal static class Program
         _ = Task.Run(DesktopHost.CompileScene);
         var parseOut = new StringWriter();
         var parseErr = new StringWriter();
-        var prepared = Task.Run(() =>
+        var prepared = Task.Run((DesktopHost? Host, int Code) () =>
         {
             var options = CommandLine.Parse(args, parseOut, parseErr, out int code);
             if (options is null)
-                return (Host: (DesktopHost?)null, Code: code);
+                return (null, code);
             var host = new DesktopHost(options, started);
             host.Prepare();
             _ = Task.Run(host.WarmUp);
-            return (Host: host, Code: 0);
+            return (host, 0);
         });
         DesktopHost.OpenWindow();
         var (host, exitCode) = prepared.GetAwaiter().GetResult();

@@ -83,8 +83,8 @@ internal sealed unsafe class QuickClicks : IDisposable
                 throw new EntryPointNotFoundException();
             byte* bits = stackalloc byte[4];
             new Span<byte>(bits, 4).Clear();
-            bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
-            bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
+            bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
             var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
             nint window = ((delegate* unmanaged<nint, nint>)root)(display);
             if (((delegate* unmanaged<nint, nint, EventMask*, int, int>)select)(display, window, &mask, 1) != 0)

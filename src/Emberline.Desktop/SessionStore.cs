@@ -12,7 +12,12 @@ namespace Emberline.Desktop;
 internal static class SessionStore
 {
     public static IStore Open(HostOptions options) =>
-        options.Autopilot ? InMemory(options.StorePath) : DesktopHost.OpenStore(options.StorePath);
+        options.Autopilot ? InMemory(options.StorePath) : OnFile(options.StorePath);
+
+    // Saves go to a writer thread: a frame never waits on the disk, and the per-second statistic
+    // does not allocate in the frame that writes it.
+    // The store is held exclusively: a second game on the same file plays, but saves nothing over the first.
+    private static FileStore OnFile(string? path) => new(path, exclusive: true) { BackgroundWrites = true };
 
     /// <summary>A copy in memory of the store file at <paramref name="path"/> (the default file when null).</summary>
     internal static MemoryStore InMemory(string? path)

@@ -154,7 +154,7 @@ public sealed class ContactSystem
     }
 
     /// <summary>
-    /// Calls the contact hooks of both objects for every contact begun in <see cref="Detect"/>.
+    /// Calls the contact hooks of both objects for every contact begun in <see cref="Detect()"/>.
     /// The contact was found on the scene as it stood; before each hook runs the two objects are
     /// checked again, because an earlier hook may have destroyed or deactivated one of them. A trigger
     /// switched off by an earlier hook still delivers: the overlap was real when it was measured.
@@ -504,10 +504,12 @@ public sealed class ContactSystem
             return true;
         var ax = p.AxisX;
         var ay = p.AxisY;
+        var pMin = p.AxisMin;
+        var pMax = p.AxisMax;
         for (int i = 0; i < n; i++)
         {
             Project(q, ax[i], ay[i], out float qMin, out float qMax);
-            if (p.AxisMax[i] <= qMin || qMax <= p.AxisMin[i])
+            if (pMax[i] <= qMin || qMax <= pMin[i])
                 return true;
         }
         return false;
@@ -517,9 +519,11 @@ public sealed class ContactSystem
     {
         min = float.PositiveInfinity;
         max = float.NegativeInfinity;
-        for (int i = 0; i < t.WorldX.Length; i++)
+        var xs = t.WorldX;
+        var ys = t.WorldY;
+        for (int i = 0; i < xs.Length; i++)
         {
-            float d = t.WorldX[i] * nx + t.WorldY[i] * ny;
+            float d = xs[i] * nx + ys[i] * ny;
             if (d < min) min = d;
             if (d > max) max = d;
         }

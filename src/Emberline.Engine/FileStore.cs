@@ -53,6 +53,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
     private bool _writerRecovered;
 
     /// <summary>Opens (or prepares) the store file at <paramref name="path"/>, or at <see cref="DefaultPath"/> when null.</summary>
+    /// <param name="path">The store file; null for the default one.</param>
     /// <param name="clock">Local time for the name of a file moved aside; the wall clock when null.</param>
     /// <param name="exclusive">
     /// Hold a lock beside the file for as long as the process runs: a second game on the same store
@@ -67,7 +68,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         if (FileKind.Of(Path) is { } kind && kind != FileKind.Regular)
         {
             _saveDisabled = true;
-            SaveProblem = $"\"{Path}\" is {FileKind.Describe(kind)}, not a file";
+            NotSaving(StoreStatus.ReadOnly, $"\"{Path}\" is {FileKind.Describe(kind)}, not a file");
             Report($"Store: {SaveProblem}; the game starts with an empty store and will not save.");
             return;
         }
@@ -92,6 +93,21 @@ public sealed class FileStore : KeyValueStore, IDisposable
     /// or null while saves go through.
     /// </summary>
     public string? SaveProblem { get; private set; }
+
+    /// <summary>Whether saves go through, and if not, why: what to tell the player, and whether it is an error.</summary>
+    public StoreStatus Status { get; private set; }
+
+    private void NotSaving(StoreStatus status, string problem)
+    {
+        Status = status;
+        SaveProblem = problem;
+    }
+
+    private void Saving()
+    {
+        Status = StoreStatus.Saving;
+        SaveProblem = null;
+    }
 
     /// <summary>Changes are not on disk and saving has failed or is switched off: say so to the player.</summary>
     public bool Unsaved => SaveProblem is not null && ChangeCount > _savedAtChange;
@@ -123,7 +139,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             Load();
             _saveDisabled = true;
-            SaveProblem = "another Emberline is using the same store";
+            NotSaving(StoreStatus.Locked, "another Emberline is using the same store");
             Report($"Store: another Emberline is using \"{Path}\"; this one keeps its progress in memory only and will not save it.");
             return false;
         }
@@ -357,7 +373,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
             Dirty = false;
             _failedAtChange = -1;
             _failureReported = false;
-            SaveProblem = null;
+            Saving();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -370,7 +386,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
     private void ReportFailure(Exception e)
     {
         string why = e.Message.TrimEnd('.');
-        SaveProblem = $"could not save \"{Path}\": {why}";
+        NotSaving(StoreStatus.Failed, $"could not save \"{Path}\": {why}");
         if (_failureReported)
             return;
         _failureReported = true;
@@ -476,7 +492,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             _failureReported = false;
             if (!_saveDisabled)
-                SaveProblem = null;
+                Saving();
         }
         if (failure is null)
         {
@@ -693,7 +709,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _saveDisabled = true;
-            SaveProblem = $"the damaged store could not be copied aside ({e.Message})";
+            NotSaving(StoreStatus.ReadOnly, $"the damaged store could not be copied aside ({e.Message})");
             return null;
         }
     }
@@ -713,7 +729,7 @@ public sealed class FileStore : KeyValueStore, IDisposable
         {
             // Saving now would overwrite the only copy of what the player had: keep it and play without saving.
             _saveDisabled = true;
-            SaveProblem = $"the damaged store could not be moved aside ({e.Message})";
+            NotSaving(StoreStatus.ReadOnly, $"the damaged store could not be moved aside ({e.Message})");
             Report($"Store: \"{Path}\" {problem} and could not be moved aside ({e.Message}); the game starts with an empty store and will not save.");
         }
     }

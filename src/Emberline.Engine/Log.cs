@@ -141,14 +141,14 @@ public sealed class GameRandom
             return min;
         ulong span = (ulong)((long)max - min);
         // Lemire's multiply-shift with rejection: unbiased.
-        ulong m = (ulong)Next() * span;
+        ulong m = Next() * span;
         uint low = (uint)m;
         if (low < span)
         {
             uint threshold = (uint)((0x1_0000_0000UL - span) % span);
             while (low < threshold)
             {
-                m = (ulong)Next() * span;
+                m = Next() * span;
                 low = (uint)m;
             }
         }

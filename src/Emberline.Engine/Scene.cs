@@ -330,17 +330,17 @@ internal sealed class CloneMap
             case Component c:
                 return Components.TryGetValue(c, out var cc) ? cc : c;
             case Array a:
+            {
+                // Arrays are values of the behaviour: the copy gets its own.
+                var copyArray = (Array)a.Clone();
+                var elementType = a.GetType().GetElementType()!;
+                if (a.Rank == 1 && !elementType.IsValueType && elementType != typeof(string))
                 {
-                    // Arrays are values of the behaviour: the copy gets its own.
-                    var copyArray = (Array)a.Clone();
-                    var elementType = a.GetType().GetElementType()!;
-                    if (a.Rank == 1 && !elementType.IsValueType && elementType != typeof(string))
-                    {
-                        for (int i = 0; i < copyArray.Length; i++)
-                            copyArray.SetValue(Remap(copyArray.GetValue(i)), i);
-                    }
-                    return copyArray;
+                    for (int i = 0; i < copyArray.Length; i++)
+                        copyArray.SetValue(Remap(copyArray.GetValue(i)), i);
                 }
+                return copyArray;
+            }
             default:
                 return value;
         }

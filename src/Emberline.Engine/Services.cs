@@ -25,8 +25,6 @@ public sealed class AudioSystem
         _plays[name] = PlayCount(name) + 1;
     }
 
-    internal void Stopped(AudioSource source) { }
-
     internal void Clear() => Sources.Clear();
 }
 

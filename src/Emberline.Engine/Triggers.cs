@@ -10,16 +10,21 @@ public abstract class Trigger : Component
     private bool _enabled = true;
     private int _layer = ContactLayers.Default;
     private int _cachedVersion = -1;
-    internal float[] WorldX = Array.Empty<float>();
-    internal float[] WorldY = Array.Empty<float>();
+    // The world corners and the axes below live side by side in one array (x of every corner, then y,
+    // then the four axis rows): a long tail's pass reads a couple of cache lines per shape, not six
+    // small arrays scattered over the heap.
+    private float[] _geometry = Array.Empty<float>();
+    private int _corners;
+    internal Span<float> WorldX => _geometry.AsSpan(0, _corners);
+    internal Span<float> WorldY => _geometry.AsSpan(_corners, _corners);
     internal float MinX, MinY, MaxX, MaxY;
     // The separating-axis test's half that depends on this shape alone: one axis per edge (the edge's
     // normal, unnormalised) and the shape's own extent along it. Worked out when a pair test first needs
     // it after the shape moved, then shared by every pair this shape is in.
-    internal float[] AxisX = Array.Empty<float>();
-    internal float[] AxisY = Array.Empty<float>();
-    internal float[] AxisMin = Array.Empty<float>();
-    internal float[] AxisMax = Array.Empty<float>();
+    internal Span<float> AxisX => _geometry.AsSpan(2 * _corners, _corners);
+    internal Span<float> AxisY => _geometry.AsSpan(3 * _corners, _corners);
+    internal Span<float> AxisMin => _geometry.AsSpan(4 * _corners, _corners);
+    internal Span<float> AxisMax => _geometry.AsSpan(5 * _corners, _corners);
     internal int AxisCount;
     // Set by boxes turned to within a hair of a right angle (a tail segment facing along an axis): the
     // world shape then lies within Slack of its bounds, so two such shapes whose bounds overlap by
@@ -63,7 +68,7 @@ public abstract class Trigger : Component
     public (float X, float Y) WorldVertex(int index)
     {
         UpdateWorldShape();
-        return (WorldX[index], WorldY[index]);
+        return (_geometry[index], _geometry[_corners + index]);
     }
 
     /// <summary>
@@ -73,40 +78,30 @@ public abstract class Trigger : Component
     internal void SizeShapeArrays()
     {
         int n = LocalVertexCount;
-        if (WorldX.Length != n)
-        {
-            WorldX = new float[n];
-            WorldY = new float[n];
-            _cachedVersion = -1;
-        }
-        if (AxisX.Length != n)
-        {
-            AxisX = new float[n];
-            AxisY = new float[n];
-            AxisMin = new float[n];
-            AxisMax = new float[n];
-            _axesVersion = -1;
-        }
+        if (_corners == n && _geometry.Length == 6 * n)
+            return;
+        _geometry = new float[6 * n];
+        _corners = n;
+        _cachedVersion = -1;
+        _axesVersion = -1;
     }
 
     internal void UpdateWorldShape()
     {
         var t = Transform;
         int n = LocalVertexCount;
-        if (_cachedVersion == t.Version && WorldX.Length == n)
+        if (_cachedVersion == t.Version && _corners == n)
             return;
-        if (WorldX.Length != n)
-        {
-            WorldX = new float[n];
-            WorldY = new float[n];
-        }
+        SizeShapeArrays();
         NearlyAxisAligned = false;
-        PlaceCorners(t.WorldMatrix, WorldX, WorldY);
+        var xs = WorldX;
+        var ys = WorldY;
+        PlaceCorners(t.WorldMatrix, xs, ys);
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        for (int i = 0; i < WorldX.Length; i++)
+        for (int i = 0; i < xs.Length; i++)
         {
-            float x = WorldX[i], y = WorldY[i];
+            float x = xs[i], y = ys[i];
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
             if (y < minY) minY = y;
@@ -120,16 +115,15 @@ public abstract class Trigger : Component
     /// <summary>The axes of the world shape as of the last <see cref="UpdateWorldShape"/>.</summary>
     internal void UpdateAxes()
     {
-        if (_axesVersion == _shapeVersion && AxisX.Length == WorldX.Length)
+        if (_axesVersion == _shapeVersion)
             return;
-        int n = WorldX.Length;
-        if (AxisX.Length != n)
-        {
-            AxisX = new float[n];
-            AxisY = new float[n];
-            AxisMin = new float[n];
-            AxisMax = new float[n];
-        }
+        int n = _corners;
+        var WorldX = this.WorldX;
+        var WorldY = this.WorldY;
+        var AxisX = this.AxisX;
+        var AxisY = this.AxisY;
+        var AxisMin = this.AxisMin;
+        var AxisMax = this.AxisMax;
         int count = 0;
         for (int i = 0; i < n; i++)
         {
@@ -157,7 +151,7 @@ public abstract class Trigger : Component
     }
 
     /// <summary>Writes the world corners of the shape under <paramref name="w"/>.</summary>
-    private protected virtual void PlaceCorners(in Affine2 w, float[] xs, float[] ys)
+    private protected virtual void PlaceCorners(in Affine2 w, Span<float> xs, Span<float> ys)
     {
         for (int i = 0; i < xs.Length; i++)
         {
@@ -167,7 +161,7 @@ public abstract class Trigger : Component
     }
 }
 
-/// <summary>An axis-aligned box in local units (before the transform), centred at <see cref="Offset"/>.</summary>
+/// <summary>An axis-aligned box in local units (before the transform), centred at (<see cref="OffsetX"/>, <see cref="OffsetY"/>).</summary>
 public sealed class BoxTrigger : Trigger
 {
     private float _width = 1f, _height = 1f;
@@ -191,7 +185,7 @@ public sealed class BoxTrigger : Trigger
     protected override int LocalVertexCount => 4;
 
     // Most triggers are boxes moving every frame: the centre and two half-axes give the four corners.
-    private protected override void PlaceCorners(in Affine2 w, float[] xs, float[] ys)
+    private protected override void PlaceCorners(in Affine2 w, Span<float> xs, Span<float> ys)
     {
         float hw = _width * 0.5f, hh = _height * 0.5f;
         var (cx, cy) = w.Apply(_offsetX, _offsetY);

@@ -1,6 +1,3 @@
-using Emberline.Desktop;
-using Emberline.Engine;
-
 namespace Emberline.Desktop.Tests;
 
 public class CommandLineTests

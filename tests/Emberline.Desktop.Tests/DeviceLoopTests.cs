@@ -1,5 +1,3 @@
-using Emberline.Desktop;
-
 namespace Emberline.Desktop.Tests;
 
 public sealed unsafe class DeviceLoopTests

@@ -1,4 +1,3 @@
-using Emberline.Desktop;
 using Emberline.Engine;
 
 namespace Emberline.Desktop.Tests;

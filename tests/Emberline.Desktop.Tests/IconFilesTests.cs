@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Emberline.Desktop;
 using Emberline.Game.Art;
 
 namespace Emberline.Desktop.Tests;

@@ -1,4 +1,3 @@
-using Emberline.Desktop;
 using Emberline.Engine;
 using Raylib_cs;
 

@@ -1,5 +1,3 @@
-using Emberline.Desktop;
-
 namespace Emberline.Desktop.Tests;
 
 /// <summary>Raw button events matched with raylib's once-a-frame sample: which clicks raylib lost.</summary>

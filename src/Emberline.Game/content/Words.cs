@@ -61,6 +61,9 @@ public enum Word
     OptionOn, OptionOff, SoundOn, SoundMuted, ChangeKeys, LanguageAuto, Pad,
     /// <summary>The options' messages: "{0}" is a key's or a control's name, "{1}" a control's.</summary>
     KeptForMenus, AlreadyBound, ChooseAnother, PressKeyFor, BindingUnchanged, NowBound, BindHint, DefaultsBack,
+    // The names of keys and gamepad buttons that are words (letters and digits are themselves).
+    KeyUpArrow, KeyDownArrow, KeyLeftArrow, KeyRightArrow, KeyEnter, KeySpace, KeyBackspace,
+    PadUp, PadDown, PadLeft, PadRight, PadPause,
 }
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Emberline.Engine;
-using Emberline.Game.Frame;
 
 namespace Emberline.Game.Menus;
 

@@ -9,6 +9,12 @@ public sealed class fadingIniziale : Behaviour
     internal float transparent = 1f;
     internal float time;
 
+    /// <summary>The curtain's alpha from which nothing of the scene under it shows (by a few levels of 255 at most).</summary>
+    internal const float Opaque = 0.98f;
+
+    /// <summary>The curtain is drawn near opaque: a frame may show it alone, black, without the scene.</summary>
+    public bool HidesScene => Enabled && transparent >= Opaque;
+
     public override void Update()
     {
         if (time < Time)

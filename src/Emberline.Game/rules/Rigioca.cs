@@ -1,6 +1,6 @@
 using Emberline.Engine;
-using Emberline.Game.Content;
 using Emberline.Game.Arena;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Snake;
 using Stats = Emberline.Game.Progression.PanelStats;

@@ -1,6 +1,6 @@
 using Emberline.Engine;
-using Emberline.Game.Content;
 using Emberline.Game.Arena;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 
 namespace Emberline.Game.Rules;

@@ -1,7 +1,7 @@
 using Emberline.Engine;
-using Emberline.Game.Content;
 using Emberline.Game.Arena;
 using Emberline.Game.Art;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Progression;
 using Emberline.Game.Rules;

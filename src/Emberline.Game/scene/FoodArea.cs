@@ -1,6 +1,6 @@
 using Emberline.Engine;
-using Emberline.Game.Content;
 using Emberline.Game.Art;
+using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Rules;
 

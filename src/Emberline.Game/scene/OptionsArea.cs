@@ -81,6 +81,7 @@ internal static class OptionsArea
             var (row, caption) = Rows[i];
             var button = Row(b, page, "OptionRow" + row, RowTop - i * RowStep, caption, words, out values[i]);
             button.AddClick(handlers[i]);
+            button.Step = control.stepHandler(row);
             // The keyboard starts on the first row.
             button.Default = i == 0;
         }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Emberline.Engine;
 using Emberline.Game.Content;
 using Emberline.Game.Frame;
@@ -85,6 +84,14 @@ public static class SampleScene
         if (scene.FindIncludingInactive(Names.LaunchCurtain) is { } launch)
             scene.Destroy(launch);
     }
+
+    /// <summary>
+    /// True while the launch curtain hides the whole scene: what the player sees of a frame is then
+    /// black alone, so a host may show that before the sprites are ready.
+    /// </summary>
+    public static bool CurtainHidesScene(Runtime runtime) =>
+        runtime.Find(Names.LaunchCurtain) is { ActiveInHierarchy: true } curtain
+        && curtain.Get<Menus.fadingIniziale>() is { HidesScene: true };
 
     /// <summary>
     /// The colour a run begun without the colour choice plays with: the one last chosen while the player

@@ -1,6 +1,5 @@
 using Emberline.Engine;
 using Emberline.Game.Content;
-using Emberline.Game.Frame;
 
 namespace Emberline.Game.Scene;
 

@@ -61,18 +61,27 @@ public static class GameSounds
     private static void Wallbonk(float[] b)
     {
         Layer(b, new Voice { Wave = Waveform.Sine, Envelope = Adsr.Hit(0.002f, 0.17f), SweepSemitones = 14f, SweepSeconds = 0.09f }, 70f, 0.17f);
-        Layer(b, new Voice { Wave = Waveform.Square, Envelope = Adsr.Hit(0.001f, 0.07f), SweepSemitones = 7f, SweepSeconds = 0.05f,
-            Filter = FilterKind.LowPass, CutoffHz = 1400f, CutoffEndHz = 300f }, 160f, 0.07f, 0.35f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Square, Envelope = Adsr.Hit(0.001f, 0.07f), SweepSemitones = 7f, SweepSeconds = 0.05f,
+            Filter = FilterKind.LowPass, CutoffHz = 1400f, CutoffEndHz = 300f
+        }, 160f, 0.07f, 0.35f);
         Layer(b, new Voice { Wave = Waveform.Noise, Envelope = Adsr.Hit(0.001f, 0.04f), Filter = FilterKind.LowPass, CutoffHz = 1800f, Seed = 7 },
             9000f, 0.04f, 0.3f);
     }
 
     private static void PowerWhoosh(float[] b)
     {
-        Layer(b, new Voice { Wave = Waveform.Noise, Envelope = new Adsr(0.25f, 0.3f, 0f, 0.04f), Filter = FilterKind.BandPass,
-            CutoffHz = 500f, CutoffEndHz = 7000f, Q = 1.4f, Seed = 3 }, 20000f, 0.55f, 1.2f);
-        Layer(b, new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.15f, 0.4f, 0f, 0.04f), SweepSemitones = -19f, SweepSeconds = 0.5f,
-            VibratoCents = 40f, VibratoHz = 14f }, 1300f, 0.55f, 0.25f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Noise, Envelope = new Adsr(0.25f, 0.3f, 0f, 0.04f), Filter = FilterKind.BandPass,
+            CutoffHz = 500f, CutoffEndHz = 7000f, Q = 1.4f, Seed = 3
+        }, 20000f, 0.55f, 1.2f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Sine, Envelope = new Adsr(0.15f, 0.4f, 0f, 0.04f), SweepSemitones = -19f, SweepSeconds = 0.5f,
+            VibratoCents = 40f, VibratoHz = 14f
+        }, 1300f, 0.55f, 0.25f);
         // A splash of droplets at the top of the rise.
         var rng = new Rng(17);
         for (int i = 0; i < 6; i++)
@@ -120,10 +129,16 @@ public static class GameSounds
 
     private static void SteamHiss(float[] b)
     {
-        Layer(b, new Voice { Wave = Waveform.Noise, Envelope = new Adsr(0.03f, 0.9f, 0f, 0.05f), Filter = FilterKind.HighPass,
-            CutoffHz = 1800f, CutoffEndHz = 5000f, Seed = 21 }, 22000f, 0.93f);
-        Layer(b, new Voice { Wave = Waveform.Noise, Envelope = new Adsr(0.01f, 0.35f, 0f, 0.05f), Filter = FilterKind.LowPass,
-            CutoffHz = 900f, Seed = 22 }, 8000f, 0.36f, 0.5f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Noise, Envelope = new Adsr(0.03f, 0.9f, 0f, 0.05f), Filter = FilterKind.HighPass,
+            CutoffHz = 1800f, CutoffEndHz = 5000f, Seed = 21
+        }, 22000f, 0.93f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Noise, Envelope = new Adsr(0.01f, 0.35f, 0f, 0.05f), Filter = FilterKind.LowPass,
+            CutoffHz = 900f, Seed = 22
+        }, 8000f, 0.36f, 0.5f);
     }
 
     private static float ScaleStep(int i) => 72f + new[] { 0, 2, 4, 5, 7, 9, 11, 12 }[i];
@@ -147,17 +162,26 @@ public static class GameSounds
         {
             float at = 0.37f * rng.Next();
             float len = 0.03f + 0.05f * rng.Next();
-            Layer(b, new Voice { Wave = Waveform.Noise, Envelope = new Adsr(0.01f, len, 0f, 0.02f), Filter = FilterKind.BandPass,
-                CutoffHz = 2500f + 3500f * rng.Next(), Q = 1.2f, Seed = (uint)(40 + i) }, 22000f, len, 0.5f + 0.5f * rng.Next(), at);
+            Layer(b, new Voice
+            {
+                Wave = Waveform.Noise, Envelope = new Adsr(0.01f, len, 0f, 0.02f), Filter = FilterKind.BandPass,
+                CutoffHz = 2500f + 3500f * rng.Next(), Q = 1.2f, Seed = (uint)(40 + i)
+            }, 22000f, len, 0.5f + 0.5f * rng.Next(), at);
         }
     }
 
     private static void FireRoar(float[] b)
     {
-        Layer(b, new Voice { Wave = Waveform.Noise, Envelope = new Adsr(0.6f, 0.6f, 0f, 0.08f), Filter = FilterKind.LowPass,
-            CutoffHz = 250f, CutoffEndHz = 1400f, Q = 1.1f, Seed = 51 }, 12000f, 1.2f);
-        Layer(b, new Voice { Wave = Waveform.Saw, Envelope = new Adsr(0.5f, 0.7f, 0f, 0.08f), DetuneCents = 30f, Filter = FilterKind.LowPass,
-            CutoffHz = 200f, CutoffEndHz = 500f }, 55f, 1.2f, 0.35f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Noise, Envelope = new Adsr(0.6f, 0.6f, 0f, 0.08f), Filter = FilterKind.LowPass,
+            CutoffHz = 250f, CutoffEndHz = 1400f, Q = 1.1f, Seed = 51
+        }, 12000f, 1.2f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Saw, Envelope = new Adsr(0.5f, 0.7f, 0f, 0.08f), DetuneCents = 30f, Filter = FilterKind.LowPass,
+            CutoffHz = 200f, CutoffEndHz = 500f
+        }, 55f, 1.2f, 0.35f);
         // Crackles: tiny bright ticks scattered over the swell.
         var rng = new Rng(52);
         for (int i = 0; i < 22; i++)
@@ -169,23 +193,32 @@ public static class GameSounds
     }
 
     private static void WhistleBlip(float[] b) =>
-        Layer(b, new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.015f, 0.1f, 0.6f, 0.06f), SweepSemitones = -5f, SweepSeconds = 0.08f,
-            VibratoCents = 30f, VibratoHz = 18f, VibratoDelay = 0.05f, Partials = [(2f, 0.08f, 0.2f)] }, 1900f, 0.18f);
+        Layer(b, new Voice
+        {
+            Wave = Waveform.Sine, Envelope = new Adsr(0.015f, 0.1f, 0.6f, 0.06f), SweepSemitones = -5f, SweepSeconds = 0.08f,
+            VibratoCents = 30f, VibratoHz = 18f, VibratoDelay = 0.05f, Partials = [(2f, 0.08f, 0.2f)]
+        }, 1900f, 0.18f);
 
     private static void LevelupArpeggio(float[] b)
     {
         // A quick run up the major triad, then the whole chord rings out bright on top of it.
         float[] run = [72f, 76f, 79f];
-        var v = new Voice { Wave = Waveform.Square, Duty = 0.25f, Envelope = new Adsr(0.003f, 0.12f, 0.35f, 0.1f),
-            Filter = FilterKind.LowPass, CutoffHz = 4500f };
+        var v = new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.25f, Envelope = new Adsr(0.003f, 0.12f, 0.35f, 0.1f),
+            Filter = FilterKind.LowPass, CutoffHz = 4500f
+        };
         for (int i = 0; i < run.Length; i++)
         {
             float at = 0.06f * i;
             Layer(b, v, Midi(run[i]), 0.06f, 0.7f, at);
             Layer(b, v with { Wave = Waveform.Triangle }, Midi(run[i] - 12f), 0.06f, 0.45f, at);
         }
-        var chord = new Voice { Wave = Waveform.Square, Duty = 0.3f, DetuneCents = 8f, Envelope = new Adsr(0.004f, 0.2f, 0.6f, 0.25f),
-            Filter = FilterKind.LowPass, CutoffHz = 5200f, CutoffEndHz = 1800f, VibratoCents = 10f, VibratoHz = 6f, VibratoDelay = 0.2f };
+        var chord = new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.3f, DetuneCents = 8f, Envelope = new Adsr(0.004f, 0.2f, 0.6f, 0.25f),
+            Filter = FilterKind.LowPass, CutoffHz = 5200f, CutoffEndHz = 1800f, VibratoCents = 10f, VibratoHz = 6f, VibratoDelay = 0.2f
+        };
         var bell = new Voice { Wave = Waveform.Sine, Envelope = Adsr.Hit(0.002f, 0.5f), Partials = [(2f, 0.3f, 0.2f), (3.01f, 0.12f, 0.08f)] };
         foreach (float note in new[] { 84f, 88f, 91f, 96f })
         {
@@ -235,13 +268,22 @@ public static class GameSounds
             Chord("F3", "A3", "C4", "E4"), Chord("E3", "G3", "B3", "D4"), Chord("D3", "F3", "A3", "C4"), Chord("C3", "E3", "G3", "B3"),
             Chord("F3", "A3", "C4", "E4"), Chord("E3", "G3", "B3", "D4"), Chord("D3", "F3", "A3", "C4"), Chord("G3", "B3", "D4", "E4"),
         ];
-        var pad = new Voice { Wave = Waveform.Triangle, DetuneCents = 9f, Envelope = new Adsr(0.5f, 0.8f, 0.65f, 0.9f),
-            Filter = FilterKind.LowPass, CutoffHz = 1300f };
+        var pad = new Voice
+        {
+            Wave = Waveform.Triangle, DetuneCents = 9f, Envelope = new Adsr(0.5f, 0.8f, 0.65f, 0.9f),
+            Filter = FilterKind.LowPass, CutoffHz = 1300f
+        };
         var bass = new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.01f, 0.5f, 0.45f, 0.2f), Partials = [(2f, 0.35f, 0.4f)] };
-        var pluck = new Voice { Wave = Waveform.Square, Duty = 0.25f, Envelope = Adsr.Hit(0.004f, 0.4f) with { Release = 0.08f },
-            Filter = FilterKind.LowPass, CutoffHz = 1900f, CutoffEndHz = 700f };
-        var bell = new Voice { Wave = Waveform.Sine, Envelope = new Adsr(0.01f, 0.6f, 0.35f, 0.5f), VibratoCents = 9f, VibratoHz = 4.5f,
-            VibratoDelay = 0.25f, Partials = [(2f, 0.25f, 0.3f), (3f, 0.08f, 0.12f)] };
+        var pluck = new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.25f, Envelope = Adsr.Hit(0.004f, 0.4f) with { Release = 0.08f },
+            Filter = FilterKind.LowPass, CutoffHz = 1900f, CutoffEndHz = 700f
+        };
+        var bell = new Voice
+        {
+            Wave = Waveform.Sine, Envelope = new Adsr(0.01f, 0.6f, 0.35f, 0.5f), VibratoCents = 9f, VibratoHz = 4.5f,
+            VibratoDelay = 0.25f, Partials = [(2f, 0.25f, 0.3f), (3f, 0.08f, 0.12f)]
+        };
         int[] arp = [0, 1, 2, 3, 2, 1, 2, 3];
         for (int bar = 0; bar < 8; bar++)
         {
@@ -280,14 +322,26 @@ public static class GameSounds
     {
         var seq = new Sequencer(Sequencer.StepOf(126f), 16 * 16);
         float[][] chords = [Chord("A3", "C4", "E4", "A4"), Chord("F3", "A3", "C4", "F4"), Chord("C4", "E4", "G4", "C5"), Chord("G3", "B3", "D4", "G4")];
-        var pad = new Voice { Wave = Waveform.Saw, DetuneCents = 12f, Envelope = new Adsr(0.3f, 0.6f, 0.6f, 0.6f),
-            Filter = FilterKind.LowPass, CutoffHz = 800f };
-        var bass = new Voice { Wave = Waveform.Square, Envelope = new Adsr(0.003f, 0.18f, 0.4f, 0.05f),
-            Filter = FilterKind.LowPass, CutoffHz = 900f, CutoffEndHz = 300f, Q = 1.3f };
-        var arpVoice = new Voice { Wave = Waveform.Square, Duty = 0.125f, Envelope = Adsr.Hit(0.002f, 0.13f) with { Release = 0.03f },
-            Filter = FilterKind.LowPass, CutoffHz = 2600f };
-        var lead = new Voice { Wave = Waveform.Square, Duty = 0.3f, DetuneCents = 7f, Envelope = new Adsr(0.01f, 0.25f, 0.6f, 0.12f),
-            Filter = FilterKind.LowPass, CutoffHz = 2400f, VibratoCents = 14f, VibratoHz = 5.5f, VibratoDelay = 0.18f };
+        var pad = new Voice
+        {
+            Wave = Waveform.Saw, DetuneCents = 12f, Envelope = new Adsr(0.3f, 0.6f, 0.6f, 0.6f),
+            Filter = FilterKind.LowPass, CutoffHz = 800f
+        };
+        var bass = new Voice
+        {
+            Wave = Waveform.Square, Envelope = new Adsr(0.003f, 0.18f, 0.4f, 0.05f),
+            Filter = FilterKind.LowPass, CutoffHz = 900f, CutoffEndHz = 300f, Q = 1.3f
+        };
+        var arpVoice = new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.125f, Envelope = Adsr.Hit(0.002f, 0.13f) with { Release = 0.03f },
+            Filter = FilterKind.LowPass, CutoffHz = 2600f
+        };
+        var lead = new Voice
+        {
+            Wave = Waveform.Square, Duty = 0.3f, DetuneCents = 7f, Envelope = new Adsr(0.01f, 0.25f, 0.6f, 0.12f),
+            Filter = FilterKind.LowPass, CutoffHz = 2400f, VibratoCents = 14f, VibratoHz = 5.5f, VibratoDelay = 0.18f
+        };
         int[] arp = [0, 1, 2, 3, 2, 1, 2, 3, 0, 1, 2, 3, 2, 3, 1, 2];
         for (int bar = 0; bar < 16; bar++)
         {

@@ -13,6 +13,7 @@ public sealed class Sequencer
     private readonly List<(Voice Voice, Note Note, float Gain)> _notes = [];
 
     /// <param name="samplesPerStep">A whole number of samples, so the grid never drifts and the loop length is exact.</param>
+    /// <param name="steps">The steps in one loop.</param>
     public Sequencer(int samplesPerStep, int steps)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(samplesPerStep);
@@ -64,7 +65,13 @@ public sealed class Sequencer
     {
         int semis = char.ToUpperInvariant(name[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new FormatException($"Not a note name: \"{name}\"."),
         };
         int i = 1;

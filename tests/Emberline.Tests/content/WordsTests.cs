@@ -2,7 +2,6 @@ using Emberline.Engine;
 using Emberline.Game.Content;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
-using Xunit;
 
 namespace Emberline.Tests.Content;
 

@@ -261,6 +261,8 @@ public class ContactTests
     /// Boxes of mixed size and rotation wandering in an arena with long walls (larger than the grid
     /// takes), objects blinking inactive, triggers switched off and on, and a few parent-child pairs.
     /// </summary>
+    /// <param name="allPairs">Every pair tested, not only those the grid puts side by side.</param>
+    /// <param name="begunPerFrame">The pairs whose contact began, frame by frame.</param>
     /// <param name="layered">Boxes spread over three layers: the default (with the walls), "Self" that
     /// meets "Apart" only, and "Apart" that meets everything but itself.</param>
     /// <param name="ignoreLayers">The reference: every pair tested whatever the layers.</param>

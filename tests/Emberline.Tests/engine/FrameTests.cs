@@ -1,5 +1,5 @@
-using Emberline.Game.Scene;
 using Emberline.Engine;
+using Emberline.Game.Scene;
 
 namespace Emberline.Tests.Engine;
 

@@ -360,12 +360,14 @@ public sealed class FileStoreTests : IDisposable
         store.SetInt("Elemento", 1);
         rt.Step();
         store.Close(); // waits for the writer, if any
+        Assert.Equal(StoreStatus.Failed, store.Status);
 
         File.Delete(blocker);
         store.SetInt("Elemento", 2);
         rt.Step();
         store.Close();
         Assert.Equal(2, new FileStore(StorePath).GetInt("Elemento"));
+        Assert.Equal(StoreStatus.Saving, store.Status);
 
         // A folder where the temp file goes: the next save fails again.
         Directory.CreateDirectory(store.TempPath);
@@ -373,6 +375,7 @@ public sealed class FileStoreTests : IDisposable
         rt.Step();
         store.Close();
 
+        Assert.Equal(StoreStatus.Failed, store.Status);
         int reports = rt.Log.Lines.Count(l => l.Contains("could not save"));
         Assert.True(reports == 2, $"each failure after a good save is told (background {background}); log: {string.Join(" | ", rt.Log.Lines)}");
     }
@@ -485,6 +488,7 @@ public sealed class FileStoreTests : IDisposable
         store.SetInt("Elemento", 1);
         store.Flush();
         Assert.True(store.Unsaved, "nothing is written through a pipe");
+        Assert.Equal(StoreStatus.ReadOnly, store.Status);
     }
 
     [Fact]
@@ -500,6 +504,8 @@ public sealed class FileStoreTests : IDisposable
         second.SetInt("Elemento", 9);
         second.Close();
         Assert.True(second.Unsaved);
+        Assert.Equal(StoreStatus.Locked, second.Status);
+        Assert.Equal(StoreStatus.Saving, first.Status);
         Assert.Equal(5, new FileStore(StorePath).GetInt("Elemento"));
 
         Assert.True(File.Exists(first.LockPath));
@@ -526,12 +532,14 @@ public sealed class FileStoreTests : IDisposable
         store.Flush();
         Assert.False(File.Exists(store.TempPath), "the temp file of a failed save should be removed");
         Assert.True(store.Unsaved && store.SaveProblem is not null, "the failure should be told");
+        Assert.Equal(StoreStatus.Failed, store.Status);
 
         Directory.Delete(StorePath, recursive: true);
         store.SetInt("Elemento", 3);
         store.Flush();
         Assert.False(store.Unsaved);
         Assert.Null(store.SaveProblem);
+        Assert.Equal(StoreStatus.Saving, store.Status);
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public class MenuFlowTests
     {
         var menu = new MenuGame();
         var curtain = menu.Obj(Names.LaunchCurtain).Require<UiImage>();
+        Assert.True(SampleScene.CurtainHidesScene(menu.Game), "black before the first frame");
         float expected = 1f;
         for (int frame = 1; frame <= 100; frame++)
         {
@@ -20,12 +21,15 @@ public class MenuFlowTests
             expected -= 0.01f;
             Assert.Equal(new Rgba(0f, 0f, 0f, expected), curtain.Color);
             Assert.Equal(0, menu.Plays(Names.MenuMusic));
+            // Alpha 0.99 and 0.98 hide the scene; from 0.97 on it shows through.
+            Assert.True(SampleScene.CurtainHidesScene(menu.Game) == frame <= 2, $"frame {frame}");
         }
         Assert.True(expected > 0f, "100 float steps of 0.01 stay just above 0");
         Assert.NotNull(menu.Game.Find(Names.LaunchCurtain));
 
         menu.Game.Step();
         Assert.Null(menu.Game.Find(Names.LaunchCurtain));
+        Assert.False(SampleScene.CurtainHidesScene(menu.Game));
         Assert.Equal(1, menu.Plays(Names.MenuMusic));
         menu.Game.Step(200);
         Assert.Equal(1, menu.Plays(Names.MenuMusic));

@@ -1,4 +1,3 @@
-using Emberline.Engine;
 using Emberline.Game.Frame;
 
 namespace Emberline.Tests.Menus;

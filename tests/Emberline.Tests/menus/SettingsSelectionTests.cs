@@ -1,7 +1,6 @@
 using Emberline.Engine;
 using Emberline.Game.Arena;
 using Emberline.Game.Frame;
-using Emberline.Game.Menus;
 
 namespace Emberline.Tests.Menus;
 

@@ -1,6 +1,5 @@
 using Emberline.Engine;
 using Emberline.Game.Arena;
-using Emberline.Game.Frame;
 using Emberline.Game.Rules;
 using Emberline.Game.Snake;
 

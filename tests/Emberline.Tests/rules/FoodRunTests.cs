@@ -33,6 +33,34 @@ public class FoodRunTests
     }
 
     /// <summary>
+    /// Eats <paramref name="eaten"/> food items as fast as the food's own respawn lets it come back:
+    /// once it is back in play it is moved a few steps from the head towards the middle of the arena
+    /// (so never into a wall) and the head is steered onto it, turning to reach it. While the food is
+    /// away the head makes for the middle.
+    /// </summary>
+    private static void EatAsItComesBack(Runtime game, int eaten, int frameLimit)
+    {
+        var foodObj = game.Find("Food")!;
+        var food = foodObj.Get<food>()!;
+        var head = game.Find("Snake")!;
+        int movedFor = -1;
+        for (int frames = 0; food.BottleScore < eaten; frames++)
+        {
+            if (frames > frameLimit)
+                throw new Xunit.Sdk.XunitException($"only {food.BottleScore} of {eaten} food items eaten in {frameLimit} frames");
+            bool back = foodObj.Get<Trigger>()!.Enabled && !food.BoolRespawnTime;
+            if (back && movedFor != food.BottleScore)
+            {
+                var at = head.Transform.WorldPosition;
+                foodObj.Transform.WorldPosition = new Vec3(at.X - 3f * MathF.Sign(at.X), at.Y - 3f * MathF.Sign(at.Y), foodObj.Transform.WorldPosition.Z);
+                movedFor = food.BottleScore;
+            }
+            Steering.Toward(game, back ? foodObj.Transform.WorldPosition : Vec3.Zero);
+            game.Step();
+        }
+    }
+
+    /// <summary>
     /// Runs on for a while and checks that every piece from the lead follower to segment
     /// <paramref name="segments"/> stands where the piece ahead of it stood a few frames before.
     /// </summary>
@@ -99,7 +127,7 @@ public class FoodRunTests
         game.Step();
         game.Find("Coda")?.SetActive(false);
         game.Find("SetErba")!.SetActive(false);
-        SteerUntilEaten(game, 200, 400_000);
+        EatAsItComesBack(game, 200, 100_000);
 
         var food = game.Find("Food")!.Get<food>()!;
         Assert.Equal("Score:20000", game.Find("Score")!.Get<TextLabel>()!.Text);

@@ -1,6 +1,5 @@
 using Emberline.Engine;
 using Emberline.Game.Art;
-using Emberline.Game.Frame;
 using Emberline.Game.Rules;
 
 namespace Emberline.Tests.Rules;

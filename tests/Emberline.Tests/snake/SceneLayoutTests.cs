@@ -1,6 +1,5 @@
 using Emberline.Engine;
 using Emberline.Game.Frame;
-using Emberline.Game.Snake;
 
 namespace Emberline.Tests.Snake;
 

@@ -1,4 +1,3 @@
-using Emberline.Engine;
 using Emberline.Game.Frame;
 using Emberline.Game.Scene;
 
