@@ -38,11 +38,6 @@ internal static class OptionsArea
         (OptionRow.Language, Word.LanguageRow),
     ];
 
-    private static readonly Rgba Ink = Palette.OptionsInk;
-    private static readonly Rgba Paper = Palette.Paper;
-    private static readonly Rgba RowNormal = Palette.OptionsRow;
-    private static readonly Rgba RowPressed = Palette.OptionsRowPressed;
-    private static readonly Rgba Hover = Palette.OptionsHover;
 
     public static void Build(SceneBuilder b)
     {
@@ -156,7 +151,7 @@ internal static class OptionsArea
                 continue;
             var mark = b.Obj(bottle.Name + "Mark", 0f, -0.25f, bottle);
             bottles.Add(drawn);
-            bottleMarks.Add(b.Draw(mark, OptionsArt.WorldDiamond, Paper, drawn.SortingOrder + 1, enabled: false));
+            bottleMarks.Add(b.Draw(mark, OptionsArt.WorldDiamond, Palette.Paper, drawn.SortingOrder + 1, enabled: false));
         }
 
         var dots = new List<UiImage>();
@@ -268,10 +263,10 @@ internal static class OptionsArea
         var button = b.Button(parent, new ButtonSpec
         {
             Name = name, LabelName = name + "Caption", Words = caption, Y = y, Width = RowWidth, Height = RowHeight, FontSize = RowText,
-            Normal = RowNormal, Hover = Hover, Pressed = RowPressed, LabelColour = Ink, LabelAlign = TextAlign.Left, LabelX = CaptionX, Sorting = Layer,
+            Normal = Palette.OptionsRow, Hover = Palette.OptionsHover, Pressed = Palette.OptionsRowPressed, LabelColour = Palette.OptionsInk, LabelAlign = TextAlign.Left, LabelX = CaptionX, Sorting = Layer,
         }, out var captionLabel);
         words.Add(captionLabel);
-        value = b.Text(name + "Value", button.Owner, ValueX, 0f, "", RowText, Ink, Layer, TextAlign.Right);
+        value = b.Text(name + "Value", button.Owner, ValueX, 0f, "", RowText, Palette.OptionsInk, Layer, TextAlign.Right);
         words.Add(value);
         return button;
     }
@@ -281,7 +276,7 @@ internal static class OptionsArea
         var button = b.Button(parent, new ButtonSpec
         {
             Name = name, LabelName = name + "Text", Words = caption, X = x, Y = y, Width = width, Height = 80f, FontSize = 36f,
-            Hover = Hover, LabelColour = Ink, Sorting = Layer,
+            Hover = Palette.OptionsHover, LabelColour = Palette.OptionsInk, Sorting = Layer,
         }, out var label);
         words.Add(label);
         return button;
