@@ -230,12 +230,11 @@ internal static class OptionsArea
     /// <summary>
     /// The end panel's words: the title, the ring's and the hint have room round them; the statistics'
     /// names sit close to their values and the buttons' words fill their plates, so they grow a little;
-    /// the score, whose new-best line is the card's widest already, and the Main menu's words, which fill
-    /// their plate in Italian, keep their size.
+    /// the score, whose new-best line is the card's widest already, keeps its size.
     /// </summary>
     private static float EndCap(TextLabel label) => label.Owner.Name switch
     {
-        "score2" or "EndMainMenuText" => 1f,
+        "score2" => 1f,
         "GameOverText" or "RigiocaHint" => 1.25f,
         _ when label.Owner.Transform.Parent?.Owner.Name == Names.LivelloPg => 1.25f,
         _ when label.Owner.Name.EndsWith("Name", StringComparison.Ordinal) || label.Owner.Name.EndsWith("Value", StringComparison.Ordinal) => 1.05f,

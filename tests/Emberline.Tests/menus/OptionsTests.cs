@@ -286,8 +286,8 @@ public class OptionsTests
     }
 
     [Theory]
-    // The title and the hint have room; the statistics and the replay's words grow less; the score's
-    // new-best line and Main menu fill their room at the normal size already.
+    // The title and the hint have room; the statistics and the buttons' words grow less; the score's
+    // new-best line fills its room at the normal size already.
     [InlineData("GameOverText", 150, 1.25f)]
     [InlineData("RigiocaHint", 150, 1.25f)]
     [InlineData("RigiocaText", 150, 1.12f)]
@@ -295,7 +295,7 @@ public class OptionsTests
     [InlineData("GameOverText", 125, 1.25f)]
     [InlineData("RigiocaText", 125, 1.12f)]
     [InlineData("score2", 150, 1f)]
-    [InlineData("EndMainMenuText", 150, 1f)]
+    [InlineData("EndMainMenuText", 150, 1.12f)]
     public void The_end_panel_words_follow_the_text_size_as_far_as_their_room_allows(string label, int textSize, float grown)
     {
         var normal = QuickRun().Scene.FindIncludingInactive(label)!.Require<TextLabel>().FontSize;
