@@ -23,6 +23,8 @@ public enum Word
     UnlockRed, UnlockBlue, UnlockYellow, UnlockWhite, UnlockBlack,
     // The pause card.
     Paused, PausedHint, Resume, MainMenu, Quit,
+    /// <summary>The end panel's way back to the menu, on a plate narrower than the pause card's.</summary>
+    EndMainMenu,
     // The HUD.
     /// <summary>The score label's prefix, followed directly by the points.</summary>
     Score,

@@ -36,6 +36,7 @@ internal static class WordsEnglish
         [Word.PausedHint] = "Esc to resume",
         [Word.Resume] = "RESUME",
         [Word.MainMenu] = "MAIN MENU",
+        [Word.EndMainMenu] = "MAIN MENU",
         [Word.Quit] = "QUIT",
 
         [Word.Score] = "Score:",

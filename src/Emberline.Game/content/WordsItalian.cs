@@ -39,6 +39,7 @@ internal static class WordsItalian
         [Word.PausedHint] = "Esc per riprendere",
         [Word.Resume] = "RIPRENDI",
         [Word.MainMenu] = "MEN\u00d9 PRINCIPALE",
+        [Word.EndMainMenu] = "MEN\u00d9",
         [Word.Quit] = "ESCI",
 
         [Word.Score] = "Score:",

@@ -212,6 +212,7 @@ internal static class OptionsArea
         Under(b.Hud, label => label.Owner.Transform.WorldPosition.Y > HudArea.TopRowY - 60f ? 1.25f : 1.5f);
         Under(b.Scene.FindIncludingInactive("PauseCard"), _ => 1.5f);
         Under(b.Scene.FindIncludingInactive("InfoPanels"), PanelCap);
+        Under(b.Scene.FindIncludingInactive(Names.EndPanel), EndCap);
         // The screen's rows have room for half as much again; the bindings' long values and the
         // pills' words less.
         foreach (var label in optionWords)
@@ -225,6 +226,20 @@ internal static class OptionsArea
             sizes[i] = labels[i].FontSize;
         return ([.. labels], sizes, [.. caps]);
     }
+
+    /// <summary>
+    /// The end panel's words: the title, the ring's and the hint have room round them; the statistics'
+    /// names sit close to their values and the buttons' words fill their plates, so they grow a little;
+    /// the score, whose new-best line is the card's widest already, keeps its size.
+    /// </summary>
+    private static float EndCap(TextLabel label) => label.Owner.Name switch
+    {
+        "score2" => 1f,
+        "GameOverText" or "RigiocaHint" => 1.25f,
+        _ when label.Owner.Transform.Parent?.Owner.Name == Names.LivelloPg => 1.25f,
+        _ when label.Owner.Name.EndsWith("Name", StringComparison.Ordinal) || label.Owner.Name.EndsWith("Value", StringComparison.Ordinal) => 1.05f,
+        _ => 1.12f,
+    };
 
     /// <summary>Panel words: titles are large already, paragraphs and the headings beside them have little room.</summary>
     private static float PanelCap(TextLabel label) =>

@@ -285,6 +285,25 @@ public class OptionsTests
         Assert.StartsWith("FRECCIA GI\u00d9 \u00e8 gi\u00e0 assegnato a GI\u00d9", game.Find(Names.OptionsMessage)!.Require<TextLabel>().Text);
     }
 
+    [Theory]
+    // The title and the hint have room; the statistics and the buttons' words grow less; the score's
+    // new-best line fills its room at the normal size already.
+    [InlineData("GameOverText", 150, 1.25f)]
+    [InlineData("RigiocaHint", 150, 1.25f)]
+    [InlineData("RigiocaText", 150, 1.12f)]
+    [InlineData("FlamesRowName", 150, 1.05f)]
+    [InlineData("GameOverText", 125, 1.25f)]
+    [InlineData("RigiocaText", 125, 1.12f)]
+    [InlineData("score2", 150, 1f)]
+    [InlineData("EndMainMenuText", 150, 1.12f)]
+    public void The_end_panel_words_follow_the_text_size_as_far_as_their_room_allows(string label, int textSize, float grown)
+    {
+        var normal = QuickRun().Scene.FindIncludingInactive(label)!.Require<TextLabel>().FontSize;
+        var game = QuickRun(set: o => o.TextSize = textSize);
+        game.Step();
+        Assert.Equal(normal * grown, game.Scene.FindIncludingInactive(label)!.Require<TextLabel>().FontSize, 3);
+    }
+
     [Fact]
     public void The_options_open_from_the_pause_card_and_answer_while_the_game_stands_still()
     {
