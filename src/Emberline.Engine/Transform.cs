@@ -133,7 +133,11 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_dirty && _children.Count == 0)
+        // Marked already: so is every descendant (a transform is cleaned only through its parent's
+        // matrix, which cleans the parent first), and none has been read since, so none holds a
+        // version a cache could still match. A tail piece moved and turned in one frame walks its
+        // children once, not twice.
+        if (_dirty)
             return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++)

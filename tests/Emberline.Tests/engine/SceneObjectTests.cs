@@ -4,6 +4,43 @@ namespace Emberline.Tests.Engine;
 
 public class SceneObjectTests
 {
+    /// <summary>
+    /// World placements and trigger shapes are cached until something moves: moves of any ancestor,
+    /// one or several between two reads, read in between or not, must all reach the grandchild.
+    /// </summary>
+    [Theory]
+    [InlineData("each move read", true)]
+    [InlineData("moves piled up unread", false)]
+    public void Grandchild_follows_every_move_of_its_ancestors(string why, bool readBetween)
+    {
+        var rt = new Runtime();
+        var root = rt.Scene.Create("Root");
+        var child = rt.Scene.Create("Child", root);
+        var grand = rt.Scene.Create("Grand", child);
+        var shape = grand.Add(new BoxTrigger(1f, 1f));
+        float x = 0f, y = 0f;
+        for (int step = 1; step <= 6; step++)
+        {
+            var mover = step % 3 == 0 ? grand : step % 2 == 0 ? child : root;
+            var p = mover.Transform.LocalPosition;
+            mover.Transform.LocalPosition = new Vec3(p.X + step, p.Y - 1f);
+            x += step;
+            y -= 1f;
+            if (step % 2 == 0)
+            {
+                // The root moves again while the rest is still marked from the move above.
+                root.Transform.LocalPosition = root.Transform.LocalPosition + new Vec3(0.5f, 0f);
+                x += 0.5f;
+            }
+            if (readBetween || step == 6)
+            {
+                Assert.Equal(new Vec3(x, y), grand.Transform.WorldPosition);
+                var (cx, cy) = shape.WorldVertex(0);
+                Assert.True(cx == x - 0.5f && cy == y - 0.5f, $"{why}, step {step}: the shape's corner is at ({cx}, {cy})");
+            }
+        }
+    }
+
     [Fact]
     public void Get_returns_the_first_component_that_is_of_the_type_asked()
     {
