@@ -4,11 +4,14 @@
 # rounds on one Xvfb screen (the machine is shared and noisy: read the ratios, not the times).
 #   tools/startup-compare.sh [ROUNDS]      (default 5)
 # Each round runs every build with a cold asset cache (an empty folder) and a warm one (filled by an
-# earlier launch of the same build), `--frames 2 --mute --stats`; then one longer autopilot run per
+# earlier launch of the same build), `--frames 2 --mute --stats` (FRAMES=N for longer runs); then one longer autopilot run per
 # build for the logic frame time. Prints medians and ratios. Needs Xvfb and the SDK.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
+# Frames per start-up run: 2 shows the first frame; the sprites the first screen does not need go up
+# after it, so "every asset ready" needs a run long enough to see them all (FRAMES=240).
+frames=${FRAMES:-2}
 work=$(mktemp -d)
 xvfb_pid=""
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
@@ -44,7 +47,7 @@ for r in $(seq "$rounds"); do
       [ $cache = cold ] && dir=$work/cold-$b-$r
       code=0
       XDG_CACHE_HOME=$dir /usr/bin/time -f "maxrss %M" -o "$work/time.txt" \
-        "${exe[$b]}" --store "$work/s-$b.json" --frames 2 --mute --stats >"$work/out.txt" 2>"$work/err.txt" || code=$?
+        "${exe[$b]}" --store "$work/s-$b.json" --frames "$frames" --mute --stats >"$work/out.txt" 2>"$work/err.txt" || code=$?
       if [ "$code" -ne 0 ]; then
         echo "$b $cache exit $code" >>"$results"
         echo "round $r: $b ($cache cache) exited with $code: $(grep -v '^ALSA' "$work/err.txt" | tail -n 3)" >&2
@@ -67,7 +70,7 @@ for r in $(seq "$rounds"); do
     echo "bare-$b - rss $(awk '/maxrss/ {printf "%.1f", $2 / 1024}' "$work/time.txt")" >>"$results"
   done
 done
-for r in $(seq 3); do
+for r in $(seq "${LOGIC_ROUNDS:-3}"); do
   for b in aot jit; do
     code=0
     XDG_CACHE_HOME=$work/warm-$b "${exe[$b]}" --store "$work/l-$b.json" --frames 1800 --quick --autopilot --seed 5 --mute --stats \
@@ -102,7 +105,7 @@ print("| build | cache | first frame ms | x bare | every asset ready ms | x bare
 print("| --- | --- | --- | --- | --- | --- | --- | --- | --- |")
 for b, name in (("aot", "native AOT"), ("jit", "self-contained JIT"), ("dev", "dotnet run's build")):
     for cache in ("warm", "cold"):
-        f, a, m = med[(b, cache, "first")], med[(b, cache, "ready")], med[(b, cache, "rss")]
+        f, a, m = med[(b, cache, "first")], med.get((b, cache, "ready"), float("nan")), med[(b, cache, "rss")]
         print(f"| {name} | {cache} | {f:.0f} | {f / bare:.2f} | {a:.0f} | {a / bare:.2f} | {m:.1f} | {m / bare_rss:.2f} | {m / med[('jit', cache, 'rss')]:.2f} |")
 la, lj = med[("aot", "logic", "median")], med[("jit", "logic", "median")]
 pa, pj = med[("aot", "logic", "p99")], med[("jit", "logic", "p99")]

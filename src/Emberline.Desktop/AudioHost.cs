@@ -25,6 +25,8 @@ internal sealed unsafe class AudioHost : IDisposable
     private readonly List<AudioSource> _gone = new();
     private readonly float[] _chunk = new float[StreamChunk];
     private int _stamp;
+    // The effects volume the loaded effects' samples carry.
+    private float _effectsGain = 1f;
 
     private readonly AssetCache _cache;
 
@@ -130,16 +132,18 @@ internal sealed unsafe class AudioHost : IDisposable
     {
         if (!Ready)
             return;
+        var options = _runtime.Services.Get<Emberline.Game.Menus.IOptionsService>()?.Options;
+        float musicGain = options?.MusicGain ?? 1f, effectsGain = options?.EffectsGain ?? 1f;
+        if (effectsGain != _effectsGain)
+            ReloadEffects(effectsGain);
         while (_synthesised.TryDequeue(out var done))
-            Load(_clips[done.Clip], done.Pcm);
+            Load(_clips[done.Clip], done.Pcm, _effectsGain);
 
         _stamp++;
         var sources = _runtime.Audio.AllSources;
         bool masterMute = _runtime.Audio.MasterMute;
-        var options = _runtime.Services.Get<Emberline.Game.Menus.IOptionsService>()?.Options;
-        float musicGain = options?.MusicGain ?? 1f, effectsGain = options?.EffectsGain ?? 1f;
         for (int i = 0; i < sources.Count; i++)
-            Follow(sources[i], masterMute, paused, musicGain, effectsGain);
+            Follow(sources[i], masterMute, paused, musicGain);
 
         // Sources gone with their objects (or a reloaded scene) fall silent.
         foreach (var (source, state) in _sources)
@@ -158,7 +162,28 @@ internal sealed unsafe class AudioHost : IDisposable
             state.Feed(_chunk);
     }
 
-    private void Follow(AudioSource source, bool masterMute, bool paused, float musicGain, float effectsGain)
+    /// <summary>
+    /// The effects volume changed (on the OPTIONS screen): the effects sounding stop, and every loaded
+    /// effect is made again from its samples at the new level.
+    /// </summary>
+    private void ReloadEffects(float gain)
+    {
+        _effectsGain = gain;
+        foreach (var state in _sources.Values)
+        {
+            if (state.Voice is { Looping: false })
+                state.Silence();
+        }
+        foreach (var v in _clips.Values)
+        {
+            if (v.Looping || !v.Loaded || v.Pcm is not { } pcm)
+                continue;
+            Unload(v);
+            Load(v, pcm, gain);
+        }
+    }
+
+    private void Follow(AudioSource source, bool masterMute, bool paused, float musicGain)
     {
         if (!_sources.TryGetValue(source, out var state))
         {
@@ -180,13 +205,11 @@ internal sealed unsafe class AudioHost : IDisposable
             state.Voice = voice;
         }
 
-        // The player's volumes come on top of the game's own: a loop's is laid on its samples as they
-        // are streamed, an effect's on the sound's volume.
+        // The player's volumes come on top of the game's own and are laid on the samples: a loop's as
+        // they are streamed, an effect's when its sound is made.
         float volume = masterMute || source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
         if (voice.Looping)
             state.Gain = musicGain;
-        else
-            volume *= effectsGain;
         if (source.PlayVersion != state.LastPlayVersion && source.WantsPlaying)
         {
             // A play request made before the clip finished synthesising waits for it (music at start-up);
@@ -210,19 +233,19 @@ internal sealed unsafe class AudioHost : IDisposable
         state.SetPaused(paused);
     }
 
-    private static void Load(ClipVoice v, float[] pcm)
+    private static void Load(ClipVoice v, float[] pcm, float effectsGain)
     {
         if (pcm.Length == 0)
             pcm = new float[1];
-        if (v.Looping)
-        {
-            v.Pcm = pcm;
-        }
-        else
+        v.Pcm = pcm;
+        if (!v.Looping)
         {
             uint bytes = (uint)(pcm.Length * sizeof(float));
+            var level = v.Scaled is { } kept && kept.Length == pcm.Length ? kept : new float[pcm.Length];
+            v.Scaled = level;
+            EffectSamples.Scale(pcm, effectsGain, level);
             void* data = Raylib.MemAlloc(bytes);
-            fixed (float* src = pcm)
+            fixed (float* src = level)
                 Buffer.MemoryCopy(src, data, bytes, bytes);
             var wave = new Wave
             {
@@ -266,15 +289,20 @@ internal sealed unsafe class AudioHost : IDisposable
             s.Dispose();
         _sources.Clear();
         foreach (var v in _clips.Values)
-        {
-            if (v.Sounds is { } sounds && v.Valid)
-            {
-                for (int i = 1; i < sounds.Length; i++)
-                    Raylib.UnloadSoundAlias(sounds[i]);
-                Raylib.UnloadSound(sounds[0]);
-            }
-        }
+            Unload(v);
         Raylib.CloseAudioDevice();
+    }
+
+    private static void Unload(ClipVoice v)
+    {
+        if (v.Sounds is { } sounds && v.Valid)
+        {
+            for (int i = 1; i < sounds.Length; i++)
+                Raylib.UnloadSoundAlias(sounds[i]);
+            Raylib.UnloadSound(sounds[0]);
+        }
+        v.Sounds = null;
+        v.Valid = false;
     }
 
     /// <summary>One clip: its sound and aliases (effects) or its samples (loops).</summary>
@@ -285,7 +313,9 @@ internal sealed unsafe class AudioHost : IDisposable
         public volatile bool Loaded;
         public bool Valid;
         public Sound[]? Sounds;
+        /// <summary>The clip's samples as synthesised; an effect's sound is made from them at the effects volume.</summary>
         public float[]? Pcm;
+        public float[]? Scaled;
         public int NextAlias;
     }
 
@@ -415,6 +445,16 @@ internal sealed unsafe class AudioHost : IDisposable
 }
 
 /// <summary>The samples of a loop as they go to the sound device: wrapped at the loop's end, at the player's volume.</summary>
+/// <summary>An effect's samples at the player's effects volume, as its sound is made from them.</summary>
+internal static class EffectSamples
+{
+    public static void Scale(float[] pcm, float gain, float[] into)
+    {
+        for (int i = 0; i < pcm.Length; i++)
+            into[i] = pcm[i] * gain;
+    }
+}
+
 internal static class LoopFeed
 {
     /// <summary>Fills <paramref name="chunk"/> from <paramref name="pcm"/> at <paramref name="cursor"/>; returns the cursor after it.</summary>

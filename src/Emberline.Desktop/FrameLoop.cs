@@ -91,23 +91,8 @@ internal sealed class FrameLoop
         double target = _options.Uncapped ? nowSeconds : Math.Max(_pacer.NextDue, nowSeconds);
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
 
-        input.Keys(_runtime);
-        _startUp.PlayerOptions.Follow();
-        int steps = StepsDue(target);
-        // Undrawn frames (a --warp) may have run the whole of --frames already: then the run is over.
-        if (steps <= 0 && _options.Frames is long done && _runtime.FrameCount >= done)
-        {
-            Over = true;
+        if (!RunDueSteps(input, target))
             return false;
-        }
-        if (steps == 0)
-            return false;
-        for (int i = 0; i < steps; i++)
-        {
-            if (i == 0)
-                input.Pointer(_runtime);
-            StepOnce();
-        }
         long logicEnd = Stopwatch.GetTimestamp();
         long logicBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         AfterSteps();
@@ -134,14 +119,33 @@ internal sealed class FrameLoop
         return true;
     }
 
-    /// <summary>The engine frames due by <paramref name="target"/>, never past --frames.</summary>
-    private int StepsDue(double target)
+    /// <summary>
+    /// The keys read, then the engine frames due by <paramref name="target"/> (never past --frames)
+    /// run, the pointer queued for the first; false when none was due.
+    /// </summary>
+    private bool RunDueSteps(HostInput input, double target)
     {
+        input.Keys(_runtime);
+        _startUp.PlayerOptions.Follow();
         // Paused frames run too: the game's clock stands still in them, and its pause overlay answers.
         int steps = _options.Uncapped ? 1 : _pacer.Due(target);
         if (_options.Frames is long limit)
             steps = (int)Math.Min(steps, limit - _runtime.FrameCount);
-        return steps;
+        // Undrawn frames (a --warp) may have run the whole of --frames already: then the run is over.
+        if (steps <= 0 && _options.Frames is long done && _runtime.FrameCount >= done)
+        {
+            Over = true;
+            return false;
+        }
+        if (steps == 0)
+            return false;
+        for (int i = 0; i < steps; i++)
+        {
+            if (i == 0)
+                input.Pointer(_runtime);
+            StepOnce();
+        }
+        return true;
     }
 
     /// <summary>One engine frame with the scripted input and the autopilot's key queued for it.</summary>

@@ -153,6 +153,12 @@ public sealed class Button : Component
     public void AddClick(Action handler) => _onClick.Add(handler);
     public IReadOnlyList<Action> ClickHandlers => _onClick;
 
+    /// <summary>
+    /// A button that holds a value (a volume, a switch, a choice): while the keyboard's focus is shown
+    /// on it, Left and Right call this with -1 and +1 instead of moving the focus.
+    /// </summary>
+    public Action<int>? Step;
+
     /// <summary>A key that presses the button as a click would, while it is active and interactable.</summary>
     public void AddKey(Key key) => _keys.Add(key);
     public IReadOnlyList<Key> Keys => _keys;
@@ -179,6 +185,7 @@ public sealed class Button : Component
         };
         b._onClick.AddRange(_onClick);
         b._keys.AddRange(_keys);
+        b.Step = Step;
         return b;
     }
 }

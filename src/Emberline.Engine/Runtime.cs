@@ -261,6 +261,18 @@ public sealed class Runtime
         }
     }
 
+    internal void InvokeStep(Button button, Action<int> step, int by)
+    {
+        try
+        {
+            step(by);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Step on \"{button.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     /// <summary>Window pixels (origin bottom left, y up) of a canvas point (origin at the centre, y up).</summary>
     public (float X, float Y) CanvasToWindow(float cx, float cy)
     {

@@ -164,6 +164,15 @@ internal sealed class UiEvents
 
         if (!(tab || left || right || up || down))
             return;
+        // A value row under the shown focus takes Left and Right for itself; Up, Down and Tab still move on.
+        if ((left || right) && !(tab || up || down) && FocusVisible && current?.Step is { } step)
+        {
+            input.Consume(Key.Left);
+            input.Consume(Key.Right);
+            if (left != right)
+                _runtime.InvokeStep(current, step, right ? 1 : -1);
+            return;
+        }
         input.Consume(Key.Tab);
         input.Consume(Key.Left);
         input.Consume(Key.Right);

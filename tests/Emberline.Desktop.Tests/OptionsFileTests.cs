@@ -173,4 +173,24 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Equal(ratio, peakOut / peakIn, 4);
         Assert.Equal(ratio, Math.Sqrt(sumOut / sumIn), 4);
     }
+
+    [Theory]
+    [InlineData(0, 0.0)]
+    [InlineData(50, 0.5)]
+    [InlineData(100, 1.0)]
+    public void The_effects_volume_scales_the_samples_an_effect_is_made_from(int volume, double ratio)
+    {
+        // The real eating pop and steam hiss, as synthesised, made into the samples their sounds play.
+        foreach (var clip in new[] { GameSounds.Pop, GameSounds.Shhhh })
+        {
+            float[] pcm = clip.Render();
+            var made = new float[pcm.Length];
+            EffectSamples.Scale(pcm, new PlayerOptions { EffectsVolume = volume }.EffectsGain, made);
+            double peakIn = pcm.Max(x => Math.Abs((double)x)), peakOut = made.Max(x => Math.Abs((double)x));
+            double sumIn = pcm.Sum(x => (double)x * x), sumOut = made.Sum(x => (double)x * x);
+            Assert.True(peakIn > 0.05, $"{clip.Name} should not be silent to start with");
+            Assert.Equal(ratio, peakOut / peakIn, 4);
+            Assert.Equal(ratio, Math.Sqrt(sumOut / sumIn), 4);
+        }
+    }
 }

@@ -23,6 +23,8 @@ public enum Word
     UnlockRed, UnlockBlue, UnlockYellow, UnlockWhite, UnlockBlack,
     // The pause card.
     Paused, PausedHint, Resume, MainMenu, Quit,
+    /// <summary>The end panel's way back to the menu, on a plate narrower than the pause card's.</summary>
+    EndMainMenu,
     // The HUD.
     /// <summary>The score label's prefix, followed directly by the points.</summary>
     Score,
@@ -61,6 +63,9 @@ public enum Word
     OptionOn, OptionOff, SoundOn, SoundMuted, ChangeKeys, LanguageAuto, Pad,
     /// <summary>The options' messages: "{0}" is a key's or a control's name, "{1}" a control's.</summary>
     KeptForMenus, AlreadyBound, ChooseAnother, PressKeyFor, BindingUnchanged, NowBound, BindHint, DefaultsBack,
+    // The names of keys and gamepad buttons that are words (letters and digits are themselves).
+    KeyUpArrow, KeyDownArrow, KeyLeftArrow, KeyRightArrow, KeyEnter, KeySpace, KeyBackspace,
+    PadUp, PadDown, PadLeft, PadRight, PadPause,
 }
 
 /// <summary>

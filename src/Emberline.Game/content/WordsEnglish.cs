@@ -36,6 +36,7 @@ internal static class WordsEnglish
         [Word.PausedHint] = "Esc to resume",
         [Word.Resume] = "RESUME",
         [Word.MainMenu] = "MAIN MENU",
+        [Word.EndMainMenu] = "MAIN MENU",
         [Word.Quit] = "QUIT",
 
         [Word.Score] = "Score:",
@@ -148,5 +149,17 @@ internal static class WordsEnglish
         [Word.NowBound] = "{0} is now {1}",
         [Word.BindHint] = "Press Enter on a control, then the key to bind",
         [Word.DefaultsBack] = "Arrows and W A S D steer again; Esc pauses, M mutes",
+        [Word.KeyUpArrow] = "UP ARROW",
+        [Word.KeyDownArrow] = "DOWN ARROW",
+        [Word.KeyLeftArrow] = "LEFT ARROW",
+        [Word.KeyRightArrow] = "RIGHT ARROW",
+        [Word.KeyEnter] = "ENTER",
+        [Word.KeySpace] = "SPACE",
+        [Word.KeyBackspace] = "BACKSPACE",
+        [Word.PadUp] = "D-PAD UP",
+        [Word.PadDown] = "D-PAD DOWN",
+        [Word.PadLeft] = "D-PAD LEFT",
+        [Word.PadRight] = "D-PAD RIGHT",
+        [Word.PadPause] = "START / B",
     };
 }

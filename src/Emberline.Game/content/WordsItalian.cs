@@ -39,6 +39,7 @@ internal static class WordsItalian
         [Word.PausedHint] = "Esc per riprendere",
         [Word.Resume] = "RIPRENDI",
         [Word.MainMenu] = "MEN\u00d9 PRINCIPALE",
+        [Word.EndMainMenu] = "MEN\u00d9",
         [Word.Quit] = "ESCI",
 
         [Word.Score] = "Score:",
@@ -151,5 +152,17 @@ internal static class WordsItalian
         [Word.NowBound] = "{0} ora \u00e8 {1}",
         [Word.BindHint] = "Invio su un comando, poi il tasto da assegnare",
         [Word.DefaultsBack] = "Frecce e W A S D di nuovo per sterzare; Esc pausa, M muto",
+        [Word.KeyUpArrow] = "FRECCIA SU",
+        [Word.KeyDownArrow] = "FRECCIA GI\u00d9",
+        [Word.KeyLeftArrow] = "FRECCIA SINISTRA",
+        [Word.KeyRightArrow] = "FRECCIA DESTRA",
+        [Word.KeyEnter] = "INVIO",
+        [Word.KeySpace] = "SPAZIO",
+        [Word.KeyBackspace] = "CANCELLA",
+        [Word.PadUp] = "CROCE SU",
+        [Word.PadDown] = "CROCE GI\u00d9",
+        [Word.PadLeft] = "CROCE SX",
+        [Word.PadRight] = "CROCE DX",
+        [Word.PadPause] = "START / B",
     };
 }

@@ -12,7 +12,7 @@ public enum OptionRow
 
 /// <summary>
 /// The OPTIONS screen, opened from the main menu and the pause card: every row changes its option at
-/// once (a click or Enter steps it on) and the options are kept at every change. Its controls page
+/// once (a click or Enter steps it on, Left and Right move it down and up) and the options are kept at every change. Its controls page
 /// binds a key by waiting for the next key pressed; a key another control answers to is refused with
 /// a message, and Escape while waiting leaves the binding as it was.
 /// </summary>
@@ -101,6 +101,36 @@ public sealed class OptionsScreen : Behaviour
         Look.OptionsLook.UseLanguage(Runtime, o);
     });
 
+    /// <summary>
+    /// Left (-1) and Right (+1) on a value row: a volume moves ten down or up and stops at 0 and 100,
+    /// the text size and the language move along their choices and stop at either end, a switch flips.
+    /// A step that changes nothing keeps nothing.
+    /// </summary>
+    public Action<int>? stepHandler(OptionRow row) => row switch
+    {
+        OptionRow.MusicVolume => by => Move(Options.MusicVolume, StepVolume(Options.MusicVolume, by), static (o, v) => o.MusicVolume = v),
+        OptionRow.EffectsVolume => by => Move(Options.EffectsVolume, StepVolume(Options.EffectsVolume, by), static (o, v) => o.EffectsVolume = v),
+        OptionRow.TextSize => by => Move(Options.TextSize, Within(PlayerOptions.TextSizes, Options.TextSize, by), static (o, v) => o.TextSize = v),
+        OptionRow.Language => by => Move(Array.IndexOf(PlayerOptions.Languages, Options.Language),
+            Array.IndexOf(PlayerOptions.Languages, Within(PlayerOptions.Languages, Options.Language, by)), (o, i) =>
+            {
+                o.Language = PlayerOptions.Languages[i];
+                Look.OptionsLook.UseLanguage(Runtime, o);
+            }),
+        OptionRow.Mute => _ => mute(),
+        OptionRow.Fullscreen => _ => fullscreen(),
+        OptionRow.ShowFrameRate => _ => frameRate(),
+        OptionRow.ReducedFlashes => _ => flashes(),
+        OptionRow.ColourBlindHelp => _ => colourBlind(),
+        _ => null,
+    };
+
+    private void Move(int now, int next, Action<PlayerOptions, int> set)
+    {
+        if (next != now)
+            Change(o => set(o, next));
+    }
+
     public void resetControls()
     {
         StopWaiting();
@@ -134,7 +164,7 @@ public sealed class OptionsScreen : Behaviour
             return;
         }
         Keep();
-        Say(KeyBindings.Say(W[Word.NowBound], KeyBindings.ControlName(c, W), KeyBindings.KeyName(key)));
+        Say(KeyBindings.Say(W[Word.NowBound], KeyBindings.ControlName(c, W), KeyBindings.KeyName(key, W)));
     }
 
     private void StopWaiting()
@@ -186,10 +216,10 @@ public sealed class OptionsScreen : Behaviour
         for (int i = 0; i < bindings.Length && i < PlayerOptions.Controls; i++)
         {
             var keys = KeyBindings.KeysOf(o, (Control)i);
-            string words = KeyBindings.KeyName(keys[0]);
+            string words = KeyBindings.KeyName(keys[0], w);
             for (int k = 1; k < keys.Count; k++)
-                words += " / " + KeyBindings.KeyName(keys[k]);
-            bindings[i].Text = words + "     " + w[Word.Pad] + KeyBindings.PadName((Control)i);
+                words += " / " + KeyBindings.KeyName(keys[k], w);
+            bindings[i].Text = words + "     " + w[Word.Pad] + KeyBindings.PadName((Control)i, w);
         }
     }
 
@@ -207,6 +237,11 @@ public sealed class OptionsScreen : Behaviour
 
     /// <summary>Ten steps up, then round to silence: Enter alone reaches every level.</summary>
     internal static int NextVolume(int v) => v >= PlayerOptions.FullVolume ? 0 : v + PlayerOptions.VolumeStep;
+
+    internal static int StepVolume(int v, int by) => Math.Clamp(v + by * PlayerOptions.VolumeStep, 0, PlayerOptions.FullVolume);
+
+    private static T Within<T>(T[] choices, T current, int by) =>
+        choices[Math.Clamp(Array.IndexOf(choices, current) + by, 0, choices.Length - 1)];
 
     private static T Next<T>(T[] choices, T current)
     {

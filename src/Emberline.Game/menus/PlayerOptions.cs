@@ -134,9 +134,9 @@ public static class KeyBindings
     {
         words ??= new Content.Words();
         if (!Bindable(key))
-            return Say(words[Content.Word.KeptForMenus], KeyName(key));
+            return Say(words[Content.Word.KeptForMenus], KeyName(key, words));
         if (TakenBy(o, c, key) is { } other)
-            return Say(words[Content.Word.AlreadyBound], KeyName(key), ControlName(other, words));
+            return Say(words[Content.Word.AlreadyBound], KeyName(key, words), ControlName(other, words));
         o.Bindings[(int)c] = key;
         o.Touch();
         return null;
@@ -199,28 +199,27 @@ public static class KeyBindings
         _ => "MUTE",
     };
 
-    /// <summary>The gamepad's button for a control, as the pad reader maps them.</summary>
-    public static string PadName(Control c) => c switch
-    {
-        Control.Up => "D-PAD UP",
-        Control.Down => "D-PAD DOWN",
-        Control.Left => "D-PAD LEFT",
-        Control.Right => "D-PAD RIGHT",
-        Control.Pause => "START / B",
-        _ => "\u2013",
-    };
+    /// <summary>The gamepad's button for a control, as the pad reader maps them, in the words in use.</summary>
+    public static string PadName(Control c, Content.Words? words = null) => c == Control.Mute ? "\u2013"
+        : (words ?? English)[Content.Word.PadUp + (int)c];
 
-    public static string KeyName(Key k) => k switch
+    /// <summary>A key's name in the words in use: the arrows and the keys that are words; letters and digits as they are.</summary>
+    public static string KeyName(Key k, Content.Words? words = null) => k switch
     {
-        Key.Up => "UP ARROW",
-        Key.Down => "DOWN ARROW",
-        Key.Left => "LEFT ARROW",
-        Key.Right => "RIGHT ARROW",
+        Key.Up => (words ?? English)[Content.Word.KeyUpArrow],
+        Key.Down => (words ?? English)[Content.Word.KeyDownArrow],
+        Key.Left => (words ?? English)[Content.Word.KeyLeftArrow],
+        Key.Right => (words ?? English)[Content.Word.KeyRightArrow],
+        Key.Enter => (words ?? English)[Content.Word.KeyEnter],
+        Key.Space => (words ?? English)[Content.Word.KeySpace],
+        Key.Backspace => (words ?? English)[Content.Word.KeyBackspace],
         Key.Escape => "ESC",
         Key.None => "\u2013",
         >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
         _ => k.ToString().ToUpperInvariant(),
     };
+
+    private static readonly Content.Words English = new();
 
     /// <summary>The key a name stands for (as <see cref="Key"/>'s own names), or <see cref="Key.None"/>.</summary>
     public static Key Parse(string name) =>

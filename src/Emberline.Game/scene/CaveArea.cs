@@ -77,6 +77,7 @@ internal static class CaveArea
         arrow.Transform.Rotation = entryRight ? 0f : 180f;
         var arrowDrawing = b.Draw(arrow, GameArt.CaveArrow, Rgba.White, Layers.Cave + 1, enabled: false);
         arrow.Add(new Look.ShownWithSprite { source = drawing, target = arrowDrawing, colour = new Rgba(1f, 1f, 1f, 0.9f) });
+        arrow.Add(new Look.ArrowBesideMouth { side = entryRight ? -1f : 1f });
         var trigger = mouth.Add(PolygonTrigger.Regular(8, MouthRadius));
         trigger.Enabled = false;
 

@@ -34,17 +34,6 @@ internal static class EndArea
     private const float ButtonX = 565f, ButtonY = -300f, ButtonWidth = 330f, ButtonHeight = 104f;
     internal const float MainMenuX = 200f, MainMenuWidth = 330f;
 
-    private static readonly Rgba Dim = Palette.EndDim;
-    private static readonly Rgba TitleColour = Palette.EndTitle;
-    private static readonly Rgba ScoreColour = Palette.EndScore;
-    private static readonly Rgba RowColour = Palette.EndRow;
-    private static readonly Rgba ValueColour = Palette.EndValue;
-    private static readonly Rgba Gold = Palette.Gold;
-    private static readonly Rgba TrackColour = Palette.RingTrack;
-    private static readonly Rgba HintColour = Palette.EndHint;
-    private static readonly Rgba ButtonNormal = Palette.ReplayNormal;
-    private static readonly Rgba ButtonHover = Palette.ReplayHover;
-    private static readonly Rgba ButtonPressed = Palette.ReplayPressed;
 
     public static void Build(SceneBuilder b)
     {
@@ -52,23 +41,23 @@ internal static class EndArea
 
         var panel = b.Obj(Names.EndPanel, 0f, 0f, b.Canvas);
         // The frozen arena stays in sight, dimmed, behind the card; the dim also takes stray clicks.
-        b.Obj("EndDim", 0f, 0f, panel).Image(null, b.Canvas.Require<Canvas>().Width, b.Canvas.Require<Canvas>().Height, Dim, Order);
+        b.Obj("EndDim", 0f, 0f, panel).Image(null, b.Canvas.Require<Canvas>().Width, b.Canvas.Require<Canvas>().Height, Palette.EndDim, Order);
         b.Obj("EndCard", 0f, 0f, panel).Image(EndArt.Card, CardWidth, CardHeight, Palette.Paper, Order, raycast: false);
-        b.Text("GameOverText", panel, 0f, TitleY, Word.GameOver, 96f, TitleColour, Order, TextAlign.Center);
-        var score2 = b.Text("score2", panel, ScoreX, ScoreY, "", ScoreSize, ScoreColour, Order, TextAlign.Center);
+        b.Text("GameOverText", panel, 0f, TitleY, Word.GameOver, 96f, Palette.EndTitle, Order, TextAlign.Center);
+        var score2 = b.Text("score2", panel, ScoreX, ScoreY, "", ScoreSize, Palette.EndScore, Order, TextAlign.Center);
 
         var stats = b.Obj(Names.PanelStats, 0f, 0f, panel);
         var food = Row(b, stats, 0, "FoodRow", GameArt.Food, Word.FoodEaten);
         var flames = Row(b, stats, 1, "FlamesRow", EndArt.FlameIcon, Word.FlamesPutOut);
         var combos = Row(b, stats, 2, "CombosRow", EndArt.ComboIcon, Word.FullCombos);
         float xpY = FirstRowY - 3 * RowStep - 14f;
-        b.Text("XpName", stats, RowNameX, xpY, Word.Experience, 44f, Gold, Order, TextAlign.Left);
-        var xp = b.Text("XpValue", stats, RowValueX - 64f, xpY, "0", 50f, Gold, Order, TextAlign.Right);
-        b.Text("XpUnit", stats, RowValueX - 50f, xpY - 3f, Word.Xp, 36f, Gold, Order, TextAlign.Left);
+        b.Text("XpName", stats, RowNameX, xpY, Word.Experience, 44f, Palette.Gold, Order, TextAlign.Left);
+        var xp = b.Text("XpValue", stats, RowValueX - 64f, xpY, "0", 50f, Palette.Gold, Order, TextAlign.Right);
+        b.Text("XpUnit", stats, RowValueX - 50f, xpY - 3f, Word.Xp, 36f, Palette.Gold, Order, TextAlign.Left);
 
         var ring = Ring(b, stats, Names.LivelloPg, RingX, RingY, RingScale, out var levelLabel);
         var banner = b.Obj(Names.LevelUpBanner, RingX, RingY, stats);
-        banner.Image(EndArt.Plate, 380f, 100f, Gold, BannerOrder, raycast: false);
+        banner.Image(EndArt.Plate, 380f, 100f, Palette.Gold, BannerOrder, raycast: false);
         b.Text("LevelUpText", banner, 0f, 0f, Word.LevelUp, 58f, Palette.LevelUpInk, Order, TextAlign.Center).SortingOrder = BannerOrder;
         banner.Add(new levelup());
         banner.SetActive(false);
@@ -82,9 +71,9 @@ internal static class EndArea
 
         var replay = b.Obj(Names.ReplayButton, ButtonX, ButtonY, stats);
         replay.Image(EndArt.Plate, ButtonWidth, ButtonHeight, Palette.Paper, Order);
-        var button = replay.Clickable(ButtonNormal, ButtonWidth, ButtonHeight, ButtonHover, ButtonPressed);
+        var button = replay.Clickable(Palette.ReplayNormal, ButtonWidth, ButtonHeight, Palette.ReplayHover, Palette.ReplayPressed);
         b.Text("RigiocaText", replay, 0f, 0f, Word.PlayAgain, 46f, Rgba.White, Order, TextAlign.Center);
-        b.Text("RigiocaHint", stats, ButtonX, ButtonY - 78f, Word.PlayAgainHint, 26f, HintColour, Order, TextAlign.Center);
+        b.Text("RigiocaHint", stats, ButtonX, ButtonY - 78f, Word.PlayAgainHint, 26f, Palette.EndHint, Order, TextAlign.Center);
         button.AddKey(Key.Enter);
         button.AddKey(Key.Space);
         // The hint under it says Enter and Space replay: they do, wherever the arrows took the focus.
@@ -145,7 +134,7 @@ internal static class EndArea
         var container = b.Obj(Names.Exp, 0f, 0f, templates);
         container.SetActive(false);
         var dot = b.Obj(Names.Punto, 0f, 0f, templates);
-        dot.Image(EndArt.Dot, DotSize, DotSize, Gold, Order, raycast: false);
+        dot.Image(EndArt.Dot, DotSize, DotSize, Palette.Gold, Order, raycast: false);
         dot.SetActive(false);
     }
 
@@ -153,10 +142,10 @@ internal static class EndArea
     {
         var ring = b.Obj(name, x, y, parent);
         float track = EndArt.Track.Width * scale;
-        b.Obj("RingTrack", 0f, 0f, ring).Image(EndArt.Track, track, track, TrackColour, sorting, raycast: false);
+        b.Obj("RingTrack", 0f, 0f, ring).Image(EndArt.Track, track, track, Palette.RingTrack, sorting, raycast: false);
         var holder = b.Obj(Names.ExpHolder, 0f, 0f, ring);
         holder.Transform.LocalScale = new Vec3(scale, scale, 1f);
-        levelLabel = b.Text("LivelloText", ring, 0f, 0f, b.Words[Word.Level] + "1\n\n\n0/64", 40f * scale / RingScale + 4f, ValueColour, Order, TextAlign.Center);
+        levelLabel = b.Text("LivelloText", ring, 0f, 0f, b.Words[Word.Level] + "1\n\n\n0/64", 40f * scale / RingScale + 4f, Palette.EndValue, Order, TextAlign.Center);
         levelLabel.SortingOrder = sorting;
         return ring;
     }
@@ -166,8 +155,8 @@ internal static class EndArea
         float y = FirstRowY - index * RowStep;
         var row = b.Obj(name, 0f, y, parent);
         b.Obj(name + "Icon", RowIconX, 0f, row).Image(icon, 56f, 56f, Palette.Paper, Order, raycast: false);
-        b.Words.Bind(b.Text(name + "Name", row, RowNameX, 0f, "", 40f, RowColour, Order, TextAlign.Left), title);
-        return b.Text(name + "Value", row, RowValueX, 0f, "x0", 46f, ValueColour, Order, TextAlign.Right);
+        b.Words.Bind(b.Text(name + "Name", row, RowNameX, 0f, "", 40f, Palette.EndRow, Order, TextAlign.Left), title);
+        return b.Text(name + "Value", row, RowValueX, 0f, "x0", 46f, Palette.EndValue, Order, TextAlign.Right);
     }
 
 }

@@ -251,7 +251,7 @@ internal static class MenuArea
         button.CancelConfirms = true;
         button.AddClick(reset.resetScene);
         o.Add(new plinbutton());
-        b.Text("EndMainMenuText", o, 0, 0, Word.MainMenu, 46f, Paper, image.SortingOrder);
+        b.Text("EndMainMenuText", o, 0, 0, Word.EndMainMenu, 46f, Paper, image.SortingOrder);
     }
 
     /// <summary>The colour the choice offers first: the one last chosen while it is open, else the free one.</summary>

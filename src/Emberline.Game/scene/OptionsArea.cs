@@ -38,11 +38,6 @@ internal static class OptionsArea
         (OptionRow.Language, Word.LanguageRow),
     ];
 
-    private static readonly Rgba Ink = Palette.OptionsInk;
-    private static readonly Rgba Paper = Palette.Paper;
-    private static readonly Rgba RowNormal = Palette.OptionsRow;
-    private static readonly Rgba RowPressed = Palette.OptionsRowPressed;
-    private static readonly Rgba Hover = Palette.OptionsHover;
 
     public static void Build(SceneBuilder b)
     {
@@ -86,6 +81,7 @@ internal static class OptionsArea
             var (row, caption) = Rows[i];
             var button = Row(b, page, "OptionRow" + row, RowTop - i * RowStep, caption, words, out values[i]);
             button.AddClick(handlers[i]);
+            button.Step = control.stepHandler(row);
             // The keyboard starts on the first row.
             button.Default = i == 0;
         }
@@ -155,7 +151,7 @@ internal static class OptionsArea
                 continue;
             var mark = b.Obj(bottle.Name + "Mark", 0f, -0.25f, bottle);
             bottles.Add(drawn);
-            bottleMarks.Add(b.Draw(mark, OptionsArt.WorldDiamond, Paper, drawn.SortingOrder + 1, enabled: false));
+            bottleMarks.Add(b.Draw(mark, OptionsArt.WorldDiamond, Palette.Paper, drawn.SortingOrder + 1, enabled: false));
         }
 
         var dots = new List<UiImage>();
@@ -216,6 +212,7 @@ internal static class OptionsArea
         Under(b.Hud, label => label.Owner.Transform.WorldPosition.Y > HudArea.TopRowY - 60f ? 1.25f : 1.5f);
         Under(b.Scene.FindIncludingInactive("PauseCard"), _ => 1.5f);
         Under(b.Scene.FindIncludingInactive("InfoPanels"), PanelCap);
+        Under(b.Scene.FindIncludingInactive(Names.EndPanel), EndCap);
         // The screen's rows have room for half as much again; the bindings' long values and the
         // pills' words less.
         foreach (var label in optionWords)
@@ -229,6 +226,20 @@ internal static class OptionsArea
             sizes[i] = labels[i].FontSize;
         return ([.. labels], sizes, [.. caps]);
     }
+
+    /// <summary>
+    /// The end panel's words: the title, the ring's and the hint have room round them; the statistics'
+    /// names sit close to their values and the buttons' words fill their plates, so they grow a little;
+    /// the score, whose new-best line is the card's widest already, keeps its size.
+    /// </summary>
+    private static float EndCap(TextLabel label) => label.Owner.Name switch
+    {
+        "score2" => 1f,
+        "GameOverText" or "RigiocaHint" => 1.25f,
+        _ when label.Owner.Transform.Parent?.Owner.Name == Names.LivelloPg => 1.25f,
+        _ when label.Owner.Name.EndsWith("Name", StringComparison.Ordinal) || label.Owner.Name.EndsWith("Value", StringComparison.Ordinal) => 1.05f,
+        _ => 1.12f,
+    };
 
     /// <summary>Panel words: titles are large already, paragraphs and the headings beside them have little room.</summary>
     private static float PanelCap(TextLabel label) =>
@@ -251,10 +262,10 @@ internal static class OptionsArea
         var button = b.Button(parent, new ButtonSpec
         {
             Name = name, LabelName = name + "Caption", Words = caption, Y = y, Width = RowWidth, Height = RowHeight, FontSize = RowText,
-            Normal = RowNormal, Hover = Hover, Pressed = RowPressed, LabelColour = Ink, LabelAlign = TextAlign.Left, LabelX = CaptionX, Sorting = Layer,
+            Normal = Palette.OptionsRow, Hover = Palette.OptionsHover, Pressed = Palette.OptionsRowPressed, LabelColour = Palette.OptionsInk, LabelAlign = TextAlign.Left, LabelX = CaptionX, Sorting = Layer,
         }, out var captionLabel);
         words.Add(captionLabel);
-        value = b.Text(name + "Value", button.Owner, ValueX, 0f, "", RowText, Ink, Layer, TextAlign.Right);
+        value = b.Text(name + "Value", button.Owner, ValueX, 0f, "", RowText, Palette.OptionsInk, Layer, TextAlign.Right);
         words.Add(value);
         return button;
     }
@@ -264,7 +275,7 @@ internal static class OptionsArea
         var button = b.Button(parent, new ButtonSpec
         {
             Name = name, LabelName = name + "Text", Words = caption, X = x, Y = y, Width = width, Height = 80f, FontSize = 36f,
-            Hover = Hover, LabelColour = Ink, Sorting = Layer,
+            Hover = Palette.OptionsHover, LabelColour = Palette.OptionsInk, Sorting = Layer,
         }, out var label);
         words.Add(label);
         return button;

@@ -64,5 +64,16 @@ public class RunStartLookTests
         game.Step();
         Assert.True(drawing.Enabled, "the arrow shows with its mouth");
         Assert.Equal(0.45f, drawing.Color.A, 3);
+
+        // A mouth held small for most of a round: the arrow keeps its size, outside the mouth's rim.
+        foreach (float size in (float[])[1.5f, 4.5f])
+        {
+            cave.Transform.LocalScale = new Vec3(size, size, 0f);
+            game.Step();
+            float world = arrow.Transform.LocalScale.X * size;
+            Assert.Equal(1.8f, world, 3);
+            float apart = MathF.Abs(arrow.Transform.WorldPosition.X - cave.Transform.WorldPosition.X);
+            Assert.True(apart - world / 2f > 0.36f * size, $"mouth {size}: the arrow's near edge {apart - world / 2f} inside the rim {0.36f * size}");
+        }
     }
 }

@@ -175,6 +175,135 @@ public class OptionsTests
         Assert.Equal(saves + 1, service.Saves);
     }
 
+    /// <summary>The OPTIONS screen open over a run, the keyboard's focus shown on <paramref name="row"/>.</summary>
+    private static (Runtime Game, MemoryOptions Service) FocusedOn(OptionRow row, Action<PlayerOptions>? set = null)
+    {
+        var game = QuickRun(set: set);
+        game.Find(Names.OptionsControl)!.Require<OptionsScreen>().open();
+        // The first arrow shows the focus on the first row; each Down goes one row on.
+        Press(game, Key.Down);
+        for (int i = 0; i < (int)row; i++)
+            Press(game, Key.Down);
+        Assert.Equal("OptionRow" + row, game.UiFocused?.Owner.Name);
+        return (game, (MemoryOptions)game.Services.Get<IOptionsService>()!);
+    }
+
+    [Theory]
+    [InlineData(OptionRow.MusicVolume)]
+    [InlineData(OptionRow.EffectsVolume)]
+    public void Left_and_Right_on_a_volume_row_lower_and_raise_it_in_tens_and_stop_at_the_ends(OptionRow row)
+    {
+        var (game, service) = FocusedOn(row);
+        int Volume() => row == OptionRow.MusicVolume ? service.Options.MusicVolume : service.Options.EffectsVolume;
+        string Shown() => game.Find("OptionRow" + row + "Value")!.Require<TextLabel>().Text;
+        for (int expected = 90; expected >= 0; expected -= 10)
+        {
+            Press(game, Key.Left);
+            Assert.Equal(expected, Volume());
+        }
+        Assert.Equal("0 %", Shown());
+        int saves = service.Saves;
+        // At the bottom Left neither wraps round nor keeps anything.
+        Press(game, Key.Left);
+        Assert.Equal(0, Volume());
+        Assert.Equal(saves, service.Saves);
+        for (int i = 0; i < 12; i++)
+            Press(game, Key.Right);
+        Assert.Equal(100, Volume());
+        Assert.Equal("100 %", Shown());
+        Assert.Equal(saves + 10, service.Saves);
+        // The arrows changed the value, not the focus; Up and Down still move between rows, and Enter still steps on round.
+        Assert.Equal("OptionRow" + row, game.UiFocused?.Owner.Name);
+        Press(game, Key.Enter);
+        Assert.Equal(0, Volume());
+        Press(game, Key.Down);
+        Assert.Equal("OptionRow" + (row + 1), game.UiFocused?.Owner.Name);
+        Press(game, Key.Up);
+        Assert.Equal("OptionRow" + row, game.UiFocused?.Owner.Name);
+    }
+
+    [Fact]
+    public void The_gamepad_pad_steps_a_focused_row_as_the_arrows_do()
+    {
+        var (game, service) = FocusedOn(OptionRow.MusicVolume);
+        game.Input.Actions.Press(Key.Left);
+        game.Step();
+        Assert.Equal(90, service.Options.MusicVolume);
+        game.Input.Actions.Press(Key.Right);
+        game.Step();
+        Assert.Equal(100, service.Options.MusicVolume);
+    }
+
+    [Theory]
+    // Text size and language move along their choices and stop at the ends.
+    [InlineData(OptionRow.TextSize, new[] { Key.Right, Key.Right, Key.Right }, "150 %")]
+    [InlineData(OptionRow.TextSize, new[] { Key.Right, Key.Right, Key.Left, Key.Left, Key.Left }, "100 %")]
+    [InlineData(OptionRow.Language, new[] { Key.Right, Key.Right, Key.Right }, "ITALIANO")]
+    [InlineData(OptionRow.Language, new[] { Key.Right, Key.Left, Key.Left }, "AUTO: ENGLISH")]
+    // A switch flips with either arrow.
+    [InlineData(OptionRow.ReducedFlashes, new[] { Key.Right }, "ON")]
+    [InlineData(OptionRow.ColourBlindHelp, new[] { Key.Left }, "ON")]
+    [InlineData(OptionRow.ShowFrameRate, new[] { Key.Left, Key.Right }, "OFF")]
+    [InlineData(OptionRow.Mute, new[] { Key.Right }, "MUTED (M)")]
+    public void Left_and_Right_step_the_other_value_rows(OptionRow row, Key[] presses, string shown)
+    {
+        var (game, _) = FocusedOn(row);
+        foreach (var key in presses)
+            Press(game, key);
+        Assert.Equal(shown, game.Find("OptionRow" + row + "Value")!.Require<TextLabel>().Text);
+        Assert.Equal("OptionRow" + row, game.UiFocused?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData("it", Control.Up, "FRECCIA SU / W     PAD: CROCE SU")]
+    [InlineData("it", Control.Down, "FRECCIA GI\u00d9 / S     PAD: CROCE GI\u00d9")]
+    [InlineData("it", Control.Right, "FRECCIA DESTRA / D     PAD: CROCE DX")]
+    [InlineData("it", Control.Pause, "ESC     PAD: START / B")]
+    [InlineData("en", Control.Left, "LEFT ARROW / A     PAD: D-PAD LEFT")]
+    public void The_controls_page_names_keys_and_pad_buttons_in_the_chosen_language(string language, Control control, string shown)
+    {
+        var game = QuickRun(set: o => o.Language = language);
+        var screen = game.Find(Names.OptionsControl)!.Require<OptionsScreen>();
+        screen.open();
+        screen.openControls();
+        game.Step();
+        Assert.Equal(shown, game.Find("BindRow" + control + "Value")!.Require<TextLabel>().Text);
+    }
+
+    [Fact]
+    public void A_refused_key_is_named_in_Italian_under_the_Italian_language()
+    {
+        var game = QuickRun(set: o => o.Language = "it");
+        var screen = game.Find(Names.OptionsControl)!.Require<OptionsScreen>();
+        screen.open();
+        screen.openControls();
+        screen.bindHandler(Control.Up)();
+        Press(game, Key.Enter);
+        Assert.StartsWith("INVIO serve ai menu", game.Find(Names.OptionsMessage)!.Require<TextLabel>().Text);
+        screen.bindHandler(Control.Up)();
+        Press(game, Key.Down);
+        Assert.StartsWith("FRECCIA GI\u00d9 \u00e8 gi\u00e0 assegnato a GI\u00d9", game.Find(Names.OptionsMessage)!.Require<TextLabel>().Text);
+    }
+
+    [Theory]
+    // The title and the hint have room; the statistics and the buttons' words grow less; the score's
+    // new-best line fills its room at the normal size already.
+    [InlineData("GameOverText", 150, 1.25f)]
+    [InlineData("RigiocaHint", 150, 1.25f)]
+    [InlineData("RigiocaText", 150, 1.12f)]
+    [InlineData("FlamesRowName", 150, 1.05f)]
+    [InlineData("GameOverText", 125, 1.25f)]
+    [InlineData("RigiocaText", 125, 1.12f)]
+    [InlineData("score2", 150, 1f)]
+    [InlineData("EndMainMenuText", 150, 1.12f)]
+    public void The_end_panel_words_follow_the_text_size_as_far_as_their_room_allows(string label, int textSize, float grown)
+    {
+        var normal = QuickRun().Scene.FindIncludingInactive(label)!.Require<TextLabel>().FontSize;
+        var game = QuickRun(set: o => o.TextSize = textSize);
+        game.Step();
+        Assert.Equal(normal * grown, game.Scene.FindIncludingInactive(label)!.Require<TextLabel>().FontSize, 3);
+    }
+
     [Fact]
     public void The_options_open_from_the_pause_card_and_answer_while_the_game_stands_still()
     {

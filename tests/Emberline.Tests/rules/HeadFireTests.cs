@@ -255,7 +255,14 @@ public class HeadFireTests
     {
         var run = new FireRun();
         Chain(run, 2);
+        // A run that ended mid-flash with a flame just put out, and a last banner still showing.
+        var rules = run.Rules;
+        (rules.TimerBackGroundReturn, rules.TimerTestaRossa, rules.soccorso, rules.collisione) = (true, true, true, true);
+        run.Game.Find("combox8")!.Transform.LocalPosition = new Vec3(5f, 5f, 0f);
+        run.Store.SetInt("ComboScore", 3);
         run.Rules.riprova();
+        Assert.Equal((false, false, false, false, false),
+            (rules.TimerBackGroundReturn, rules.TimerTestaRossa, rules.soccorso, rules.collisione, rules.combo));
         Assert.Equal(0, run.Rules.notecount);
         Assert.Equal(2.5f, run.Rules.combotime);
         Assert.Equal(0, run.Store.GetInt("FiammeScore"));
