@@ -13,8 +13,11 @@ public static class AssetTimes
         var game = SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() });
         var times = new List<(double Ms, string What)>();
         var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        var firstScreen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var o in game.Scene.Objects)
         {
+            if (o.ActiveInHierarchy && (o.Get<SpriteRenderer>()?.Sprite ?? o.Get<UiImage>()?.Sprite) is { } shown)
+                firstScreen.Add(shown);
             if (o.Get<SpriteRenderer>()?.Sprite is { } s1)
                 sprites.Add(s1);
             if (o.Get<UiImage>()?.Sprite is { } s2)
@@ -24,7 +27,7 @@ public static class AssetTimes
         {
             var w = Stopwatch.StartNew();
             s.Render();
-            times.Add((w.Elapsed.TotalMilliseconds, "sprite " + s.Name));
+            times.Add((w.Elapsed.TotalMilliseconds, (firstScreen.Contains(s) ? "first-screen sprite " : "sprite ") + s.Name));
         }
         var clips = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
         foreach (var src in game.Audio.AllSources)
@@ -36,8 +39,10 @@ public static class AssetTimes
                 times.Add((w.Elapsed.TotalMilliseconds, "sound " + c.Name));
             }
         }
+        Console.WriteLine($"sprites of objects active at the start (the first screen): {firstScreen.Count} of {sprites.Count}");
         foreach (var (ms, what) in times.OrderByDescending(t => t.Ms))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms,9:F1} ms  {what}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Where(t => t.What.StartsWith("first-screen", StringComparison.Ordinal)).Sum(t => t.Ms),9:F1} ms  the first screen's sprites"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Sum(t => t.Ms),9:F1} ms  all {times.Count}"));
         return 0;
     }
