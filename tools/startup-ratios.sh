@@ -7,7 +7,7 @@
 # The second argument runs an already built host (the folder holding its Emberline.dll), to compare
 # two builds; by default the Release build of this checkout. The host is started as `dotnet Emberline.dll`
 # in both cases, so the command-line tool's own start costs neither side anything.
-set -euo pipefail
+set -uo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-9}
 work=$(mktemp -d)
@@ -43,7 +43,9 @@ screen=(xvfb-run -a -s "-screen 0 1280x720x24")
 launch() { # label
   rm -f "$work"/store*.json
   XDG_CACHE_HOME="$work/cache" "${screen[@]}" "${game[@]}" --store "$work/store.json" --seed 5 --stats --frames 120 \
-    2>/dev/null | sed "s/^/$1 /"
+    2>>"$work/err.txt" | sed "s/^/$1 /"
+  # A launch that fails is reported and left out of the medians (its figures are missing), not fatal.
+  echo "$1 exit ${PIPESTATUS[0]}"
 }
 
 for i in $(seq "$rounds"); do
@@ -53,6 +55,9 @@ for i in $(seq "$rounds"); do
   "${screen[@]}" "${game[@]}" --minimal-window 2>/dev/null | sed "s/^/bare /"
 done > "$work/all.txt"
 cat "$work/all.txt"
+if grep -E ' exit [1-9]' "$work/all.txt"; then
+  echo "some launches failed; their error output:"; grep -v '^emberline: [0-9]' "$work/err.txt" | tail -20
+fi
 
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 pick() { grep "^$1 $2" "$work/all.txt" | awk '{print $NF}' | median; }

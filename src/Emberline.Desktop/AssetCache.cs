@@ -58,10 +58,16 @@ internal sealed class AssetCache
             if (File.Exists(path))
                 cache._spritesRead = Task.Run(() => cache.ReadPart(path, sprites: true));
             if (File.Exists(cache.SoundsPath))
+            {
+                cache.HasSoundsFile = true;
                 cache._soundsRead = Task.Run(() => cache.ReadPart(cache.SoundsPath!, sprites: false));
+            }
         }
         return cache;
     }
+
+    /// <summary>Whether a sounds file of this build was there to read (its clips may still turn out damaged).</summary>
+    public bool HasSoundsFile { get; private set; }
 
     private void ReadPart(string path, bool sprites)
     {

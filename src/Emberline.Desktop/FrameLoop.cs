@@ -165,7 +165,7 @@ internal sealed class FrameLoop
         Audio?.Update(_runtime.Paused);
         if (_uploaded)
             _renderer.UploadFinished();
-        if (Audio is not null && double.IsNaN(Stats.AssetsReadyMs) && Audio.AllLoaded && _renderer.AllUploaded)
+        if (Audio is not null && double.IsNaN(Stats.AssetsReadyMs) && Audio.AllLoaded && _renderer.AllPainted)
         {
             Stats.AssetsReady(_startUp.MsSinceProcessStart());
             _startUp.AssetsLoaded();

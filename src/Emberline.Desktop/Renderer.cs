@@ -111,8 +111,19 @@ internal sealed unsafe class Renderer : IDisposable
         UploadDone();
     }
 
-    /// <summary>Whether every sprite asked for so far is on the GPU.</summary>
-    public bool AllUploaded => _baking.Count == 0;
+    /// <summary>Whether every sprite asked for so far is painted (or read), on the GPU or waiting to go up.</summary>
+    public bool AllPainted
+    {
+        get
+        {
+            foreach (var task in _baking.Values)
+            {
+                if (!task.IsCompleted)
+                    return false;
+            }
+            return true;
+        }
+    }
 
     private void UploadDone()
     {

@@ -12,9 +12,15 @@ internal sealed class SoundPrep
 {
     private readonly Dictionary<AudioClip, Task<float[]>> _made = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Starts a worker for every clip an audio source of <paramref name="runtime"/> holds.</summary>
-    public static SoundPrep Start(Runtime runtime, AssetCache cache)
+    /// <summary>
+    /// Starts a worker for every clip an audio source of <paramref name="runtime"/> holds; null when the
+    /// last launch's sounds file is there, since reading it is quicker than any worker, and workers
+    /// waiting for it would only hold threads the start-up needs.
+    /// </summary>
+    public static SoundPrep? Start(Runtime runtime, AssetCache cache)
     {
+        if (cache.HasSoundsFile)
+            return null;
         var prep = new SoundPrep();
         var sources = runtime.Audio.AllSources;
         for (int i = 0; i < sources.Count; i++)
@@ -31,8 +37,6 @@ internal sealed class SoundPrep
 
     private static float[] Make(AudioClip clip, AssetCache cache)
     {
-        if (cache.TryGetClip(clip, out var cached))
-            return cached;
         try
         {
             var pcm = clip.Render();
