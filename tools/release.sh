@@ -49,7 +49,8 @@ for rid in "${rids[@]}"; do
   out=$work/publish-$rid
   stage=$work/$name
   args=(-c Release -r "$rid" --self-contained -o "$out" -nologo
-    "-p:Version=$version" "-p:InformationalVersion=$version+$build" -p:IncludeSourceRevisionInInformationalVersion=false -p:DebugType=none -p:DebugSymbols=false)
+    "-p:Version=$version" "-p:InformationalVersion=$version+$build" -p:IncludeSourceRevisionInInformationalVersion=false -p:DebugType=none -p:DebugSymbols=false
+    -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false)
   if [ "$mode" = native ]; then
     args+=(-p:PublishAot=true -p:StripSymbols=true)
     if [ "$rid" = linux-arm64 ]; then
