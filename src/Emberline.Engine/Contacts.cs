@@ -21,6 +21,9 @@ public sealed class ContactSystem
     private int _liveCount;
     private int[] _layerOf = new int[64];
     private uint[] _meetsOf = new uint[64];
+    // Per live trigger: its slack when it lies along the axes, else -1 (see ClearlyOverlapping), and its id.
+    private float[] _slackOf = new float[64];
+    private int[] _idOf = new int[64];
     private PairSet _previous = new();
     private PairSet _current = new();
     private readonly List<long> _begun = new();
@@ -81,6 +84,8 @@ public sealed class ContactSystem
             Array.Resize(ref _maxY, size);
             Array.Resize(ref _layerOf, size);
             Array.Resize(ref _meetsOf, size);
+            Array.Resize(ref _slackOf, size);
+            Array.Resize(ref _idOf, size);
         }
         EnsureGridScratch(triggers);
         _previous.Reserve(2 * triggers);
@@ -125,6 +130,8 @@ public sealed class ContactSystem
                 Array.Resize(ref _maxY, size);
                 Array.Resize(ref _layerOf, size);
                 Array.Resize(ref _meetsOf, size);
+                Array.Resize(ref _slackOf, size);
+                Array.Resize(ref _idOf, size);
             }
             _minX[_liveCount] = t.MinX;
             _minY[_liveCount] = t.MinY;
@@ -132,6 +139,8 @@ public sealed class ContactSystem
             _maxY[_liveCount] = t.MaxY;
             _layerOf[_liveCount] = t.Layer;
             _meetsOf[_liveCount] = IgnoreLayers ? uint.MaxValue : Layers.MaskOf(t.Layer);
+            _slackOf[_liveCount] = t.NearlyAxisAligned ? t.Slack : -1f;
+            _idOf[_liveCount] = t.Id;
             _live[_liveCount++] = t;
         }
 
@@ -458,17 +467,20 @@ public sealed class ContactSystem
         LastCandidateCount++;
         if (_maxX[i] <= _minX[j] || _maxX[j] <= _minX[i] || _maxY[i] <= _minY[j] || _maxY[j] <= _minY[i])
             return;
+        // The shapes first, from the pass's own arrays; the objects only for pairs that overlap.
         var a = _live[i];
         var b = _live[j];
+        if (!ClearlyOverlapping(_minX[i], _minY[i], _maxX[i], _maxY[i], _slackOf[i], _minX[j], _minY[j], _maxX[j], _maxY[j], _slackOf[j])
+            && !Overlap(a, b))
+            return;
         var oa = a.Owner;
         var ob = b.Owner;
         if (oa == ob)
             return;
         if (oa.Transform.IsDescendantOf(ob.Transform) || ob.Transform.IsDescendantOf(oa.Transform))
             return;
-        if (!ClearlyOverlapping(a, b) && !Overlap(a, b))
-            return;
-        _current.Add(PairSet.Key(Math.Min(a.Id, b.Id), Math.Max(a.Id, b.Id)));
+        int ida = _idOf[i], idb = _idOf[j];
+        _current.Add(PairSet.Key(Math.Min(ida, idb), Math.Max(ida, idb)));
     }
 
     /// <summary>
@@ -476,15 +488,21 @@ public sealed class ContactSystem
     /// shapes can fall short of them: then they overlap, and the separating-axis test would say so.
     /// False leaves the answer to that test (shapes touching or nearly so, or turned).
     /// </summary>
-    internal static bool ClearlyOverlapping(Trigger a, Trigger b)
+    internal static bool ClearlyOverlapping(Trigger a, Trigger b) =>
+        ClearlyOverlapping(a.MinX, a.MinY, a.MaxX, a.MaxY, a.NearlyAxisAligned ? a.Slack : -1f,
+            b.MinX, b.MinY, b.MaxX, b.MaxY, b.NearlyAxisAligned ? b.Slack : -1f);
+
+    /// <summary>As above on bounds and slacks; a negative slack marks a shape that does not lie along the axes.</summary>
+    private static bool ClearlyOverlapping(float aMinX, float aMinY, float aMaxX, float aMaxY, float aSlack,
+        float bMinX, float bMinY, float bMaxX, float bMaxY, float bSlack)
     {
-        if (!a.NearlyAxisAligned || !b.NearlyAxisAligned)
+        if (aSlack < 0f || bSlack < 0f)
             return false;
-        float depthX = MathF.Min(a.MaxX, b.MaxX) - MathF.Max(a.MinX, b.MinX);
-        float depthY = MathF.Min(a.MaxY, b.MaxY) - MathF.Max(a.MinY, b.MinY);
-        float scale = MathF.Max(MathF.Max(a.MaxX - a.MinX, a.MaxY - a.MinY), MathF.Max(b.MaxX - b.MinX, b.MaxY - b.MinY));
+        float depthX = MathF.Min(aMaxX, bMaxX) - MathF.Max(aMinX, bMinX);
+        float depthY = MathF.Min(aMaxY, bMaxY) - MathF.Max(aMinY, bMinY);
+        float scale = MathF.Max(MathF.Max(aMaxX - aMinX, aMaxY - aMinY), MathF.Max(bMaxX - bMinX, bMaxY - bMinY));
         // Far above the rounding of the projections, far below anything a shape's placement means.
-        float margin = 2f * (a.Slack + b.Slack) + scale * 1e-4f;
+        float margin = 2f * (aSlack + bSlack) + scale * 1e-4f;
         return depthX > margin && depthY > margin;
     }
 

@@ -8,6 +8,10 @@ public sealed class SceneObject
 {
     private string _name;
     private bool _activeSelf = true;
+    // ActiveInHierarchy as of the scene's structure version below: every SetActive, re-parenting and
+    // destroy bumps that version, so the walk up the parents runs once per change, not per question.
+    private int _activeVersion = -1;
+    private bool _activeCached;
     internal readonly List<Component> Components = new();
 
     internal SceneObject(Runtime runtime, string name, long creationIndex)
@@ -47,16 +51,29 @@ public sealed class SceneObject
         {
             if (IsDestroyed)
                 return false;
+            int version = Runtime.Scene.StructureVersion;
+            if (version == _activeVersion)
+                return _activeCached;
+            bool active = true;
             for (var t = Transform; t is not null; t = t.Parent)
             {
                 if (!t.Owner._activeSelf)
-                    return false;
+                {
+                    active = false;
+                    break;
+                }
             }
-            return true;
+            _activeCached = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        _activeVersion = -1;
+    }
 
     public void SetActive(bool active)
     {

@@ -104,4 +104,54 @@ public class SceneObjectTests
         internal int enters;
         public override void OnPointerEnter() => enters++;
     }
+
+    /// <summary>
+    /// Whether an object is active under its parents is remembered between questions: every change
+    /// above it (deactivating, re-parenting, cloning a template with an inactive child) must be seen by the very
+    /// next question, asked right before the change as well.
+    /// </summary>
+    [Theory]
+    [InlineData("parent switched off", false)]
+    [InlineData("grandparent switched off then on", true)]
+    [InlineData("moved under an inactive object", false)]
+    [InlineData("moved out from under an inactive parent", true)]
+    [InlineData("inactive child of a cloned template", false)]
+    public void Active_in_hierarchy_follows_every_change_above(string change, bool expected)
+    {
+        var rt = new Runtime();
+        var root = rt.Scene.Create("Root");
+        var parent = rt.Scene.Create("Parent", root);
+        var child = rt.Scene.Create("Child", parent);
+        var asleep = rt.Scene.Create("Asleep");
+        asleep.SetActive(false);
+        Assert.True(child.ActiveInHierarchy);
+        var asked = child;
+        switch (change)
+        {
+            case "parent switched off":
+                parent.SetActive(false);
+                break;
+            case "grandparent switched off then on":
+                root.SetActive(false);
+                Assert.False(child.ActiveInHierarchy);
+                root.SetActive(true);
+                break;
+            case "moved under an inactive object":
+                child.Transform.SetParent(asleep.Transform);
+                break;
+            case "moved out from under an inactive parent":
+                child.Transform.SetParent(asleep.Transform);
+                Assert.False(child.ActiveInHierarchy);
+                child.Transform.SetParent(null);
+                break;
+            default:
+                var inner = rt.Scene.Create("Inner", root);
+                inner.SetActive(false);
+                var copy = rt.Clone(root);
+                Assert.True(copy.ActiveInHierarchy);
+                asked = copy.Transform.Children.Single(c => c.Owner.Name == "Inner").Owner;
+                break;
+        }
+        Assert.Equal(expected, asked.ActiveInHierarchy);
+    }
 }
