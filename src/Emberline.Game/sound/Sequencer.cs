@@ -86,6 +86,9 @@ public sealed class Sequencer
         return 12 * (octave + 1) + semis;
     }
 
+    /// <summary>Notes synthesised at a time: enough to keep every core busy, few enough buffers to hold.</summary>
+    private const int BatchSize = 128;
+
     /// <summary>Renders the loop, every note's tail wrapped round to the start.</summary>
     public float[] Render() => Render(Math.Clamp(Environment.ProcessorCount, 1, 64));
 
@@ -106,36 +109,43 @@ public sealed class Sequencer
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers };
         var buf = new float[Length];
         pieces = Math.Min(pieces, Length);
-        // Every note gets its own buffer, so the workers never wait for one another; the longest notes
-        // are handed out first, so no worker is left with a long pad when the others have finished.
-        int count = _notes.Count;
-        var rendered = new float[count][];
-        var order = new int[count];
-        var sizes = new int[count];
-        for (int k = 0; k < count; k++)
+        // The notes go in batches (in the order they were added) of a note per buffer; within a batch the
+        // longest notes are handed out first, so no worker is left with a long pad when the others have
+        // finished. A batch's buffers are kept for the next one (grown when a longer note comes).
+        int batch = Math.Min(_notes.Count, BatchSize);
+        var rendered = new float[batch][];
+        var order = new int[batch];
+        var sizes = new int[batch];
+        for (int first = 0; first < _notes.Count; first += batch)
         {
-            order[k] = k;
-            sizes[k] = _notes[k].Voice.SampleCount(_notes[k].Note.Steps * StepSeconds);
-        }
-        Array.Sort(order, (a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b));
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, k =>
-        {
-            var (voice, note, _) = _notes[k];
-            var slot = rendered[k] = new float[sizes[k]];
-            voice.RenderInto(slot, Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
-        });
-        if (pieces == 1)
-        {
+            int count = Math.Min(batch, _notes.Count - first);
             for (int k = 0; k < count; k++)
-                Synth.MixInto(buf, rendered[k], Offset(_notes[k].Note), _notes[k].Gain, wrap: true);
-            return buf;
+            {
+                order[k] = k;
+                sizes[k] = _notes[first + k].Voice.SampleCount(_notes[first + k].Note.Steps * StepSeconds);
+            }
+            Array.Sort(order, 0, count, Comparer<int>.Create((a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b)));
+            int at = first;
+            Parallel.ForEach(Partitioner.Create(order.Take(count), EnumerablePartitionerOptions.NoBuffering), options, k =>
+            {
+                var (voice, note, _) = _notes[at + k];
+                if (rendered[k] is not { } slot || slot.Length < sizes[k])
+                    rendered[k] = slot = new float[sizes[k]];
+                voice.RenderInto(slot, Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
+            });
+            if (pieces == 1)
+            {
+                for (int k = 0; k < count; k++)
+                    Synth.MixInto(buf, rendered[k].AsSpan(0, sizes[k]), Offset(_notes[at + k].Note), _notes[at + k].Gain, wrap: true);
+                continue;
+            }
+            Parallel.For(0, pieces, options, p =>
+            {
+                int from = (int)((long)Length * p / pieces), to = (int)((long)Length * (p + 1) / pieces);
+                for (int k = 0; k < count; k++)
+                    MixStretch(buf, rendered[k].AsSpan(0, sizes[k]), Offset(_notes[at + k].Note), _notes[at + k].Gain, from, to);
+            });
         }
-        Parallel.For(0, pieces, options, p =>
-        {
-            int from = (int)((long)Length * p / pieces), to = (int)((long)Length * (p + 1) / pieces);
-            for (int k = 0; k < count; k++)
-                MixStretch(buf, rendered[k], Offset(_notes[k].Note), _notes[k].Gain, from, to);
-        });
         return buf;
     }
 
