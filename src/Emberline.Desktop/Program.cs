@@ -98,7 +98,8 @@ internal static class Program
         if (!HasDisplay() || frames < 2)
             return 2;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Emberline");
+        using (DisplayHold.Open())
+            Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.SetTargetFPS(60);
         var intervals = new double[frames - 1];
         long last = 0;
@@ -130,7 +131,8 @@ internal static class Program
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Emberline");
+        using (DisplayHold.Open())
+            Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
