@@ -66,6 +66,9 @@ internal sealed class LogFile : IDisposable
     public const int KeptRuns = 5;
     public const long MaxBytes = 1L << 20;
 
+    /// <summary>Rotations tried when other sessions keep making the new file first.</summary>
+    private const int OpenAttempts = 50;
+
     private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
@@ -96,12 +99,24 @@ internal sealed class LogFile : IDisposable
                     Directory.CreateDirectory(folder, OwnerFolder);
             }
             string path = System.IO.Path.Combine(folder, Name);
-            Rotate(folder);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows())
                 options.UnixCreateMode = OwnerFile;
-            var stream = new FileStream(path, options);
-            return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+            // Games started at the same moment rotate the same folder together: one may make the new
+            // file between another's rotation and its own opening. A session never truncates a file
+            // that another has just made; it rotates again and takes the next new one.
+            for (int attempt = 1; ; attempt++)
+            {
+                Rotate(folder);
+                try
+                {
+                    var stream = new FileStream(path, options);
+                    return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+                }
+                catch (IOException e) when (attempt < OpenAttempts && AlreadyExists(e))
+                {
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -109,6 +124,10 @@ internal sealed class LogFile : IDisposable
             return null;
         }
     }
+
+    /// <summary>The file was there already: the system's "file exists" code (EEXIST on Unix, ERROR_FILE_EXISTS or ERROR_ALREADY_EXISTS on Windows).</summary>
+    private static bool AlreadyExists(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 0x50 or 0xB7 : e.HResult == 17;
 
     /// <summary>The name of the log <paramref name="age"/> sessions back (0 is this one).</summary>
     public static string NameOf(int age) => age == 0 ? Name : "emberline." + age.ToString(CultureInfo.InvariantCulture) + ".log";
@@ -119,8 +138,15 @@ internal sealed class LogFile : IDisposable
         File.Delete(Oldest(KeptRuns - 1));
         for (int age = KeptRuns - 2; age >= 0; age--)
         {
-            if (File.Exists(Oldest(age)))
-                File.Move(Oldest(age), Oldest(age + 1));
+            // Another session rotating at the same moment may have moved this file already, or put
+            // one where it goes: the newer one takes its place.
+            try
+            {
+                File.Move(Oldest(age), Oldest(age + 1), overwrite: true);
+            }
+            catch (FileNotFoundException)
+            {
+            }
         }
     }
 

@@ -23,6 +23,8 @@ internal static class Program
             return MinimalWindow();
         if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
             return MinimalLoop(loopFrames);
+        if (args is ["--minimal-quads", var quadFrames] && int.TryParse(quadFrames, CultureInfo.InvariantCulture, out int quadCount))
+            return MinimalQuads.Run(quadCount);
         if (args is ["--write-icons", var iconFolder])
             return IconFiles.Write(iconFolder);
         if (args is ["--version"])
@@ -98,7 +100,8 @@ internal static class Program
         if (!HasDisplay() || frames < 2)
             return 2;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Emberline");
+        using (DisplayHold.Open())
+            Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.SetTargetFPS(60);
         var intervals = new double[frames - 1];
         long last = 0;
@@ -130,7 +133,8 @@ internal static class Program
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Emberline");
+        using (DisplayHold.Open())
+            Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();

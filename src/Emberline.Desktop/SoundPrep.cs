@@ -23,11 +23,26 @@ internal sealed class SoundPrep
             return null;
         var prep = new SoundPrep();
         var sources = runtime.Audio.AllSources;
+        var loops = new List<AudioClip>();
         for (int i = 0; i < sources.Count; i++)
         {
-            if (sources[i].Clip is { } clip && !prep._made.ContainsKey(clip))
+            if (sources[i].Clip is not { } clip || prep._made.ContainsKey(clip) || loops.Contains(clip))
+                continue;
+            if (clip.Loops)
+                loops.Add(clip);
+            else
                 prep._made[clip] = Task.Factory.StartNew(() => Make(clip, cache), CancellationToken.None,
                     TaskCreationOptions.PreferFairness, TaskScheduler.Default);
+        }
+        // A loop is synthesised on every core, so two at once would only make each other late: they
+        // are made one after another, the shortest (soonest ready) first.
+        Task previous = Task.CompletedTask;
+        foreach (var clip in loops.OrderBy(c => c.Seconds))
+        {
+            var made = previous.ContinueWith(_ => Make(clip, cache), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+            prep._made[clip] = made;
+            previous = made;
         }
         return prep;
     }

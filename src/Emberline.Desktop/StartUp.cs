@@ -169,7 +169,8 @@ internal sealed unsafe class StartUp
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1280, 720, "Emberline");
+        using (DisplayHold.Open())
+            Raylib.InitWindow(1280, 720, "Emberline");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Geometry.MinWindowWidth, Geometry.MinWindowHeight);
     }

@@ -78,4 +78,33 @@ public sealed class HostLogTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Folder));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file.Path));
     }
+
+    [Fact]
+    public void Sessions_started_together_each_get_a_log_file_of_their_own()
+    {
+        // Many games launched at once rotate the same folder at the same moment.
+        const int Sessions = 24;
+        for (int round = 0; round < 10; round++)
+        {
+            Directory.CreateDirectory(Folder);
+            using var start = new Barrier(Sessions);
+            var problems = new string?[Sessions];
+            var files = new LogFile?[Sessions];
+            var threads = Enumerable.Range(0, Sessions).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                files[i] = LogFile.Open(Folder, out problems[i]);
+                files[i]?.Write("session " + i);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            foreach (var file in files)
+                file?.Dispose();
+            Assert.All(problems, p => Assert.True(p is null, p));
+            // A file that two sessions opened would hold both their lines (or lose the first one's).
+            foreach (string path in Directory.GetFiles(Folder))
+                Assert.Single(File.ReadAllLines(path));
+            Directory.Delete(Folder, recursive: true);
+        }
+    }
 }

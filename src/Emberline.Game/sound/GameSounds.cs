@@ -260,7 +260,7 @@ public static class GameSounds
     private static Voice SnareBody => new() { Wave = Waveform.Triangle, Envelope = Adsr.Hit(0.001f, 0.07f), SweepSemitones = 7f, SweepSeconds = 0.03f };
 
     /// <summary>The menu: 90 bpm, eight bars of warm major-seventh chords, a soft bell melody.</summary>
-    private static Sequencer MenuLoop()
+    internal static Sequencer MenuLoop()
     {
         var seq = new Sequencer(Sequencer.StepOf(90f), 8 * 16);
         float[][] chords =
@@ -318,7 +318,7 @@ public static class GameSounds
     }
 
     /// <summary>The game: 126 bpm, sixteen bars of A minor (Am F C G), driving bass and drums, two lead themes.</summary>
-    private static Sequencer GameLoop()
+    internal static Sequencer GameLoop()
     {
         var seq = new Sequencer(Sequencer.StepOf(126f), 16 * 16);
         float[][] chords = [Chord("A3", "C4", "E4", "A4"), Chord("F3", "A3", "C4", "F4"), Chord("C4", "E4", "G4", "C5"), Chord("G3", "B3", "D4", "G4")];

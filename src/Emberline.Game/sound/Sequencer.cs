@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Emberline.Game.Sound;
 
 /// <summary>A note on the beat grid: start step, length in steps, MIDI pitch, velocity 0..1.</summary>
@@ -21,6 +23,8 @@ public sealed class Sequencer
         SamplesPerStep = samplesPerStep;
         Steps = steps;
     }
+
+    internal int NoteCount => _notes.Count;
 
     public int SamplesPerStep { get; }
     public int Steps { get; }
@@ -82,39 +86,89 @@ public sealed class Sequencer
         return 12 * (octave + 1) + semis;
     }
 
+    /// <summary>Notes synthesised at a time: enough to keep every core busy, few enough buffers to hold.</summary>
+    private const int BatchSize = 128;
+
     /// <summary>Renders the loop, every note's tail wrapped round to the start.</summary>
+    public float[] Render() => Render(Math.Clamp(Environment.ProcessorCount, 1, 64));
+
+    /// <summary>
+    /// Renders the loop with its timeline cut into <paramref name="pieces"/> stretches mixed on workers
+    /// (1: the whole loop mixed on one thread).
+    /// </summary>
     /// <remarks>
-    /// Notes are synthesised in parallel, a batch at a time, and mixed in the order they were
-    /// added, so the result is the same bit for bit however the work was spread. Each place in a
-    /// batch keeps its buffer for the next batch (grown when a longer note comes), so a loop of
-    /// thousands of notes makes a dozen or so buffers, not a fresh one per note.
+    /// Notes are synthesised in parallel, each into its own buffer (a loop's notes hold a few MB of
+    /// samples together, for a moment). Every stretch of the timeline then adds the notes that sound
+    /// in it, in the order they were added, so each sample sums the
+    /// same values in the same order as a single pass would: the result is the same bit for bit
+    /// however many pieces or workers there are.
     /// </remarks>
-    public float[] Render()
+    internal float[] Render(int pieces, int workers = -1)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pieces);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = workers };
         var buf = new float[Length];
-        // About one note per core at a time: enough to keep the workers busy, few enough buffers to keep.
-        const int batch = 16;
+        pieces = Math.Min(pieces, Length);
+        // The notes go in batches (in the order they were added) of a note per buffer; within a batch the
+        // longest notes are handed out first, so no worker is left with a long pad when the others have
+        // finished. A batch's buffers are kept for the next one (grown when a longer note comes).
+        int batch = Math.Min(_notes.Count, BatchSize);
         var rendered = new float[batch][];
-        var lengths = new int[batch];
+        var order = new int[batch];
+        var sizes = new int[batch];
         for (int first = 0; first < _notes.Count; first += batch)
         {
             int count = Math.Min(batch, _notes.Count - first);
-            Parallel.For(0, count, k =>
-            {
-                var (voice, note, _) = _notes[first + k];
-                float held = note.Steps * StepSeconds;
-                int n = voice.SampleCount(held);
-                if (rendered[k] is not { } slot || slot.Length < n)
-                    rendered[k] = slot = new float[n];
-                voice.RenderInto(slot, Synth.Midi(note.Pitch), held, note.Velocity);
-                lengths[k] = n;
-            });
             for (int k = 0; k < count; k++)
             {
-                var (_, note, gain) = _notes[first + k];
-                Synth.MixInto(buf, rendered[k].AsSpan(0, lengths[k]), (note.Step % Steps) * SamplesPerStep, gain, wrap: true);
+                order[k] = k;
+                sizes[k] = _notes[first + k].Voice.SampleCount(_notes[first + k].Note.Steps * StepSeconds);
             }
+            Array.Sort(order, 0, count, Comparer<int>.Create((a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b)));
+            int at = first;
+            Parallel.ForEach(Partitioner.Create(order.Take(count), EnumerablePartitionerOptions.NoBuffering), options, k =>
+            {
+                var (voice, note, _) = _notes[at + k];
+                if (rendered[k] is not { } slot || slot.Length < sizes[k])
+                    rendered[k] = slot = new float[sizes[k]];
+                voice.RenderInto(slot, Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
+            });
+            if (pieces == 1)
+            {
+                for (int k = 0; k < count; k++)
+                    Synth.MixInto(buf, rendered[k].AsSpan(0, sizes[k]), Offset(_notes[at + k].Note), _notes[at + k].Gain, wrap: true);
+                continue;
+            }
+            Parallel.For(0, pieces, options, p =>
+            {
+                int from = (int)((long)Length * p / pieces), to = (int)((long)Length * (p + 1) / pieces);
+                for (int k = 0; k < count; k++)
+                    MixStretch(buf, rendered[k].AsSpan(0, sizes[k]), Offset(_notes[at + k].Note), _notes[at + k].Gain, from, to);
+            });
         }
         return buf;
+    }
+
+    private int Offset(Note note) => (note.Step % Steps) * SamplesPerStep;
+
+    /// <summary>
+    /// The part of <see cref="Synth.MixInto"/> (wrapping) that lands in [<paramref name="from"/>,
+    /// <paramref name="to"/>) of the loop: sample i of the note goes to offset + i, or to
+    /// (offset + i) mod length past the end, and nowhere when offset + i is below zero. A note longer
+    /// than the loop lands on a sample more than once, first its earlier part, as in one pass.
+    /// </summary>
+    private static void MixStretch(float[] dst, ReadOnlySpan<float> src, int offset, float gain, int from, int to)
+    {
+        int n = dst.Length;
+        // Round 0: no wrap, offset + i in [from, to) and i >= 0. Round r: offset + i in [from + r n, to + r n).
+        for (long round = 0; ; round++)
+        {
+            long lo = from + round * n - offset, hi = to + round * n - offset;
+            if (lo >= src.Length) break;
+            int a = (int)Math.Max(lo, 0), b = (int)Math.Min(hi, src.Length);
+            int at = (int)(a + offset - round * n);
+            for (int i = a; i < b; i++)
+                dst[at + i - a] += src[i] * gain;
+        }
     }
 }

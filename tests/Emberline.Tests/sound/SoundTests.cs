@@ -194,6 +194,35 @@ public class SynthTests
         Assert.Equal(0f, x[3500]);
     }
 
+    public static TheoryData<string, int> PieceCounts => new()
+    {
+        { "menu", 2 }, { "menu", 7 }, { "menu", 64 },
+        { "game", 3 }, { "game", 16 },
+        // A note ringing through the loop twice, one starting on a negative step, pieces of one sample.
+        { "fixture", 5 }, { "fixture", 8000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PieceCounts))]
+    public void A_loop_mixed_in_pieces_equals_the_loop_mixed_in_one_pass(string loop, int pieces)
+    {
+        Sequencer Make() => loop switch
+        {
+            "menu" => GameSounds.MenuLoop(),
+            "game" => GameSounds.GameLoop(),
+            _ => new Sequencer(1000, 8)
+                .Add(new Voice { Wave = Waveform.Saw, Envelope = new Adsr(0.001f, 0.01f, 0.8f, 0.02f) }, new Note(6, 17f, 57f), 0.5f)
+                .Add(new Voice { Wave = Waveform.Noise, Seed = 3, Envelope = new Adsr(0.001f, 0.01f, 0.6f, 0.01f) }, new Note(-1, 2f, 90f))
+                .Add(new Voice { Wave = Waveform.Sine }, new Note(7, 1.5f, 69f), 0.7f),
+        };
+        float[] whole = Make().Render(1), split = Make().Render(pieces);
+        Assert.Equal(whole.Length, split.Length);
+        Assert.Contains(whole, v => v != 0f);
+        for (int i = 0; i < whole.Length; i++)
+            if (BitConverter.SingleToInt32Bits(whole[i]) != BitConverter.SingleToInt32Bits(split[i]))
+                Assert.Fail($"sample {i}: {whole[i]:R} in one pass, {split[i]:R} in {pieces} pieces");
+    }
+
     [Fact]
     public void Tracker_lines_hold_notes_over_dashes_and_rest_on_dots()
     {
