@@ -4,7 +4,8 @@
 # rounds on one Xvfb screen (the machine is shared and noisy: read the ratios, not the times).
 #   tools/startup-compare.sh [ROUNDS]      (default 5)
 # Each round runs every build with a cold asset cache (an empty folder) and a warm one (filled by an
-# earlier launch of the same build), `--frames 2 --mute --stats` (FRAMES=N for longer runs); then one longer autopilot run per
+# earlier launch of the same build), `--frames 2 --mute --stats`; peak resident is also read against
+# `--minimal-quads FRAMES` (a bare program drawing textured quads) (FRAMES=N for longer runs); then one longer autopilot run per
 # build for the logic frame time. Prints medians and ratios. Needs Xvfb and the SDK.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -68,6 +69,14 @@ for r in $(seq "$rounds"); do
     fi
     echo "bare-$b - first $(stat_of "$work/out.txt" 'startup ms to first frame')" >>"$results"
     echo "bare-$b - rss $(awk '/maxrss/ {printf "%.1f", $2 / 1024}' "$work/time.txt")" >>"$results"
+    # The memory yardstick: a bare program drawing a few hundred textured quads a frame.
+    code=0
+    /usr/bin/time -f "maxrss %M" -o "$work/time.txt" "${exe[$b]}" --minimal-quads "$frames" >/dev/null 2>&1 || code=$?
+    if [ "$code" -ne 0 ]; then
+      echo "quads-$b - exit $code" >>"$results"
+      continue
+    fi
+    echo "quads-$b - rss $(awk '/maxrss/ {printf "%.1f", $2 / 1024}' "$work/time.txt")" >>"$results"
   done
 done
 for r in $(seq "${LOGIC_ROUNDS:-3}"); do
@@ -101,12 +110,14 @@ bare = med[("bare-dev", "-", "first")]
 bare_rss = med[("bare-dev", "-", "rss")]
 print(f"bare window (dev build): first frame {bare:.0f} ms, peak resident {bare_rss:.1f} MiB;"
       f" bare window (native): first frame {med[('bare-aot', '-', 'first')]:.0f} ms, {med[('bare-aot', '-', 'rss')]:.1f} MiB")
-print("| build | cache | first frame ms | x bare | every asset ready ms | x bare | peak resident MiB | x bare | x JIT |")
-print("| --- | --- | --- | --- | --- | --- | --- | --- | --- |")
+quads_rss = med[("quads-aot", "-", "rss")]
+print(f"bare textured quads: peak resident {quads_rss:.1f} MiB (native), {med[('quads-dev', '-', 'rss')]:.1f} MiB (dev build)")
+print("| build | cache | first frame ms | x bare | every asset ready ms | x bare | peak resident MiB | x bare | x JIT | x native quads |")
+print("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |")
 for b, name in (("aot", "native AOT"), ("jit", "self-contained JIT"), ("dev", "dotnet run's build")):
     for cache in ("warm", "cold"):
         f, a, m = med[(b, cache, "first")], med.get((b, cache, "ready"), float("nan")), med[(b, cache, "rss")]
-        print(f"| {name} | {cache} | {f:.0f} | {f / bare:.2f} | {a:.0f} | {a / bare:.2f} | {m:.1f} | {m / bare_rss:.2f} | {m / med[('jit', cache, 'rss')]:.2f} |")
+        print(f"| {name} | {cache} | {f:.0f} | {f / bare:.2f} | {a:.0f} | {a / bare:.2f} | {m:.1f} | {m / bare_rss:.2f} | {m / med[('jit', cache, 'rss')]:.2f} | {m / quads_rss:.2f} |")
 la, lj = med[("aot", "logic", "median")], med[("jit", "logic", "median")]
 pa, pj = med[("aot", "logic", "p99")], med[("jit", "logic", "p99")]
 print(f"logic per frame, median: native {la:.3f} ms, JIT {lj:.3f} ms: {la / lj:.2f}x; p99 {pa:.3f} vs {pj:.3f} ms: {pa / pj:.2f}x")

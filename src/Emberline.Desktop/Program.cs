@@ -23,6 +23,8 @@ internal static class Program
             return MinimalWindow();
         if (args.Length == 2 && args[0] == "--minimal-loop" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int loopFrames))
             return MinimalLoop(loopFrames);
+        if (args is ["--minimal-quads", var quadFrames] && int.TryParse(quadFrames, CultureInfo.InvariantCulture, out int quadCount))
+            return MinimalQuads.Run(quadCount);
         if (args is ["--write-icons", var iconFolder])
             return IconFiles.Write(iconFolder);
         if (args is ["--version"])
