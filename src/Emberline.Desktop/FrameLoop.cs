@@ -195,6 +195,7 @@ internal sealed class FrameLoop
         {
             if (!_uploaded)
             {
+                _startUp.StartAssets(_runtime);
                 _renderer.UploadBaked();
                 _uploaded = true;
             }
