@@ -101,18 +101,27 @@ public class FrameBench
         return game;
     }
 
-    private static Runtime Start()
+    /// <summary>
+    /// A quick-started run made for a tail grown by hand, stepped past the opening zoom: the food is
+    /// gone (it would clone segments of its own under the same numbers) and the grass with it (the
+    /// grass lives by the food's count; FireBench measures it). A coiled head runs into its own tail
+    /// all the time: the rules hurt the snake as usual, but the health bar is made too deep to run
+    /// out, so the run (and what it costs) goes on.
+    /// </summary>
+    internal static Runtime StartForTail()
     {
         var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 3, Store = new MemoryStore(), QuickStart = true });
-        // The tail is grown by hand here; the food would clone segments of its own under the same numbers.
         game.Find(Names.Food)!.SetActive(false);
-        // The grass lives by the food's count, so it leaves with the food (FireBench measures it).
         game.Find(Names.GrassGroup)!.SetActive(false);
-        // A coiled head runs into its own tail all the time: the rules hurt the snake as usual, but the
-        // health bar is made too deep to run out, so the run (and what it costs) goes on.
         var health = game.Scene.FindIncludingInactive(Names.HPverde)!.Transform;
         health.LocalScale = new Vec3(1e9f, 1f, 0f);
         game.Step(99);
+        return game;
+    }
+
+    private static Runtime Start()
+    {
+        var game = StartForTail();
         // Put the head at the loop's start (the move shows at its next step, as a wall carry would).
         var head = game.Find(Names.Snake)!.Get<player>()!;
         head.x = -47f;

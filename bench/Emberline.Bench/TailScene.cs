@@ -1,6 +1,5 @@
 using Emberline.Engine;
 using Emberline.Game.Frame;
-using Emberline.Game.Scene;
 using Emberline.Game.Snake;
 
 namespace Emberline.Bench;
@@ -90,14 +89,7 @@ public sealed class TailScene
 
     private Runtime Start(int rows)
     {
-        var game = SampleScene.StartHeadless(new HeadlessOptions { Seed = 3, Store = new MemoryStore(), QuickStart = true });
-        // The tail is grown by hand; the food would clone segments of its own under the same numbers.
-        game.Find(Names.Food)!.SetActive(false);
-        game.Find(Names.GrassGroup)!.SetActive(false);
-        // A coiled head runs into its own tail all the time: the health bar is made too deep to run out.
-        var health = game.Scene.FindIncludingInactive(Names.HPverde)!.Transform;
-        health.LocalScale = new Vec3(1e9f, 1f, 0f);
-        game.Step(99);
+        var game = FrameBench.StartForTail();
         // The end walls move out to the serpentine's height; the side walls grow to meet them.
         float top = -27f + (rows - 1) * RowGap + 7f;
         float bottom = -34f;

@@ -75,23 +75,26 @@ public sealed class ContactSystem
     private void Reserve(int triggers)
     {
         if (_live.Length < triggers)
-        {
-            int size = Math.Max(triggers, _live.Length * 2);
-            Array.Resize(ref _live, size);
-            Array.Resize(ref _minX, size);
-            Array.Resize(ref _minY, size);
-            Array.Resize(ref _maxX, size);
-            Array.Resize(ref _maxY, size);
-            Array.Resize(ref _layerOf, size);
-            Array.Resize(ref _meetsOf, size);
-            Array.Resize(ref _slackOf, size);
-            Array.Resize(ref _idOf, size);
-        }
+            GrowLive(Math.Max(triggers, _live.Length * 2));
         EnsureGridScratch(triggers);
         _previous.Reserve(2 * triggers);
         _current.Reserve(2 * triggers);
         if (_begun.Capacity < 2 * triggers)
             _begun.Capacity = Math.Max(2 * triggers, _begun.Capacity * 2);
+    }
+
+    /// <summary>Resizes the live list and every per-live-trigger array together.</summary>
+    private void GrowLive(int size)
+    {
+        Array.Resize(ref _live, size);
+        Array.Resize(ref _minX, size);
+        Array.Resize(ref _minY, size);
+        Array.Resize(ref _maxX, size);
+        Array.Resize(ref _maxY, size);
+        Array.Resize(ref _layerOf, size);
+        Array.Resize(ref _meetsOf, size);
+        Array.Resize(ref _slackOf, size);
+        Array.Resize(ref _idOf, size);
     }
 
     internal void RemoveDestroyed()
@@ -121,18 +124,7 @@ public sealed class ContactSystem
                 continue;
             t.UpdateWorldShape();
             if (_liveCount == _live.Length)
-            {
-                int size = _live.Length * 2;
-                Array.Resize(ref _live, size);
-                Array.Resize(ref _minX, size);
-                Array.Resize(ref _minY, size);
-                Array.Resize(ref _maxX, size);
-                Array.Resize(ref _maxY, size);
-                Array.Resize(ref _layerOf, size);
-                Array.Resize(ref _meetsOf, size);
-                Array.Resize(ref _slackOf, size);
-                Array.Resize(ref _idOf, size);
-            }
+                GrowLive(_live.Length * 2);
             _minX[_liveCount] = t.MinX;
             _minY[_liveCount] = t.MinY;
             _maxX[_liveCount] = t.MaxX;
