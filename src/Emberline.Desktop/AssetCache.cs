@@ -50,9 +50,9 @@ internal sealed class AssetCache
     /// scene is built meanwhile); a lookup waits for its file. A missing, foreign or damaged file gives
     /// nothing of its kind.
     /// </summary>
-    public static AssetCache Open(Func<string, string?> environment)
+    public static AssetCache Open(Func<string, string?> environment, Func<string?>? account = null)
     {
-        var cache = new AssetCache(FileFor(environment, BuildId()));
+        var cache = new AssetCache(FileFor(environment, BuildId(), account));
         if (cache.Path is { } path)
         {
             if (File.Exists(path))
@@ -111,13 +111,13 @@ internal sealed class AssetCache
     }
 
     /// <summary>The cache file for a build, under the XDG cache folder; null when no home is known.</summary>
-    internal static string? FileFor(Func<string, string?> environment, Guid build)
+    /// <param name="account">The account database's home, as <see cref="HomeFolder.Resolve"/> takes it.</param>
+    internal static string? FileFor(Func<string, string?> environment, Guid build, Func<string?>? account = null)
     {
         string? root = environment("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(root) || !System.IO.Path.IsPathRooted(root))
         {
-            string? home = environment("HOME");
-            if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home))
+            if (HomeFolder.Resolve(environment, account) is not { } home)
                 return null;
             root = System.IO.Path.Combine(home, ".cache");
         }

@@ -119,10 +119,12 @@ public sealed class AssetCacheTests : IDisposable
     [Fact]
     public void Without_a_home_nothing_is_kept()
     {
-        Assert.Null(AssetCache.FileFor(_ => null, Guid.NewGuid()));
-        Assert.Null(AssetCache.FileFor(n => n == "HOME" ? "relative/home" : null, Guid.NewGuid()));
+        Assert.Null(AssetCache.FileFor(_ => null, Guid.NewGuid(), account: () => null));
+        Assert.Null(AssetCache.FileFor(n => n == "HOME" ? "relative/home" : null, Guid.NewGuid(), account: () => null));
+        // With HOME unset the account's home is used, as the store and the log do.
+        Assert.Equal(Path.Combine("/acct", ".cache", "emberline"), Path.GetDirectoryName(AssetCache.FileFor(_ => null, Guid.Empty, account: () => "/acct")));
         Assert.Equal(Path.Combine("/h", ".cache", "emberline"), Path.GetDirectoryName(AssetCache.FileFor(n => n == "HOME" ? "/h" : null, Guid.Empty)));
-        var none = AssetCache.Open(_ => null);
+        var none = AssetCache.Open(_ => null, account: () => null);
         none.Painted(Dot, ChainOf(1).Chain, ChainOf(1).Levels);
         none.Save();
         Assert.False(Directory.Exists(_root), "no folder is made when there is no place to keep the file");
