@@ -83,6 +83,7 @@ public sealed class SceneObject
         Runtime.Scene.ActivityChanged();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? Get<T>() where T : class
     {
         var list = Components;
