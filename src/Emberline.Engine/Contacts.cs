@@ -145,7 +145,7 @@ public sealed class ContactSystem
                 ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY)
                 : default;
             var owner = t.Owner;
-            _live[_liveCount++] = new LiveTrigger { Trigger = t, Owner = owner, Transform = owner.Transform, Parent = owner.Transform.Parent };
+            _live[_liveCount++] = new LiveTrigger { Trigger = t, Parent = owner.Transform.Parent, Owner = owner.CreationIndex };
         }
 
         _current.Clear();
@@ -489,7 +489,7 @@ public sealed class ContactSystem
         ref readonly var lb = ref _live[j];
         if (la.Owner == lb.Owner)
             return;
-        if (Descends(la.Parent, lb.Transform) || Descends(lb.Parent, la.Transform))
+        if (Descends(la.Parent, lb.Owner) || Descends(lb.Parent, la.Owner))
             return;
         int ida = _idOf[i], idb = _idOf[j];
         _current.Add(PairSet.Key(Math.Min(ida, idb), Math.Max(ida, idb)));
@@ -524,17 +524,18 @@ public sealed class ContactSystem
     private struct LiveTrigger
     {
         public Trigger Trigger;
-        public SceneObject Owner;
-        public Transform Transform;
+        // The owner's parent, and the owner by its creation index (unique in a scene; no reference to
+        // store, so no write barrier).
         public Transform? Parent;
+        public long Owner;
     }
 
-    /// <summary>True when <paramref name="ancestor"/> is <paramref name="from"/> or one of its parents: a child of <paramref name="from"/> descends from it.</summary>
-    private static bool Descends(Transform? from, Transform ancestor)
+    /// <summary>True when the object made <paramref name="ancestor"/>-th owns <paramref name="from"/> or one of its parents: a child of <paramref name="from"/> descends from it.</summary>
+    private static bool Descends(Transform? from, long ancestor)
     {
         for (var p = from; p is not null; p = p.Parent)
         {
-            if (p == ancestor)
+            if (p.Owner.CreationIndex == ancestor)
                 return true;
         }
         return false;
