@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Emberline.Engine;
 
 namespace Emberline.Game.Art;
@@ -25,6 +26,13 @@ public sealed class SpriteCanvas
     /// <summary>A sprite as big in canvas units as its canvas is in pixels.</summary>
     public static Sprite Make(string name, int pw, int ph, Action<SpriteCanvas> draw) => Make(name, pw, ph, pw, ph, draw);
 
+    /// <summary>
+    /// For the code run once a pixel: compiled optimised from its first call. A launch paints every
+    /// sprite within its first second, before the runtime would get round to recompiling the quick
+    /// first versions, which run several times slower.
+    /// </summary>
+    public const MethodImplOptions PerPixel = MethodImplOptions.AggressiveOptimization;
+
     private readonly float[] _px;
 
     public SpriteCanvas(int width, int height)
@@ -50,7 +58,7 @@ public sealed class SpriteCanvas
     /// <summary>Paints a shape with a one-pixel anti-aliased edge, source-over.</summary>
     public SpriteCanvas Fill(Shape shape, Paint paint, float opacity = 1f)
     {
-        ForEachPixel(shape.Bounds.Grow(1f), (x, y) =>
+        ForEachPixel(shape.Bounds.Grow(1f), [MethodImpl(PerPixel)] (x, y) =>
         {
             float cov = Math.Clamp(0.5f - shape.Distance(x, y), 0f, 1f);
             return cov * opacity;
@@ -72,6 +80,7 @@ public sealed class SpriteCanvas
         return this;
     }
 
+    [MethodImpl(PerPixel)]
     private void FillRow(int y, int x0, int x1, Shape shape, Paint paint, float opacity)
     {
         float fy = y + 0.5f;
@@ -91,7 +100,7 @@ public sealed class SpriteCanvas
     /// </summary>
     public SpriteCanvas Glow(Shape shape, Paint paint, float radius, float strength = 1f)
     {
-        ForEachPixel(shape.Bounds.Grow(radius + 1f), (x, y) =>
+        ForEachPixel(shape.Bounds.Grow(radius + 1f), [MethodImpl(PerPixel)] (x, y) =>
         {
             float d = shape.Distance(x, y);
             if (d <= 0f) return strength;
@@ -105,7 +114,7 @@ public sealed class SpriteCanvas
     /// <summary>A glow only inside the shape, strongest at its edge: a rim light or an inner shadow.</summary>
     public SpriteCanvas InnerGlow(Shape shape, Paint paint, float radius, float strength = 1f)
     {
-        ForEachPixel(shape.Bounds.Grow(1f), (x, y) =>
+        ForEachPixel(shape.Bounds.Grow(1f), [MethodImpl(PerPixel)] (x, y) =>
         {
             float d = shape.Distance(x, y);
             float cov = Math.Clamp(0.5f - d, 0f, 1f);
@@ -118,6 +127,7 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>Composites another canvas of the same size over this one.</summary>
+    [MethodImpl(PerPixel)]
     public SpriteCanvas Draw(SpriteCanvas other, float opacity = 1f)
     {
         if (other.Width != Width || other.Height != Height) throw new ArgumentException("Canvases differ in size.", nameof(other));
@@ -136,6 +146,7 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>Scales the alpha of every pixel by the coverage of a shape (a soft clip).</summary>
+    [MethodImpl(PerPixel)]
     public SpriteCanvas Mask(Shape shape)
     {
         for (int y = 0; y < Height; y++)
@@ -151,6 +162,7 @@ public sealed class SpriteCanvas
         return this;
     }
 
+    [MethodImpl(PerPixel)]
     private void ForEachPixel(Box box, Func<float, float, float> alphaAt, Paint paint)
     {
         Clip(box, out int x0, out int y0, out int x1, out int y1);
@@ -177,6 +189,7 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>Source-over of colour <paramref name="c"/> at coverage <paramref name="a"/> onto pixel <paramref name="p"/>.</summary>
+    [MethodImpl(PerPixel)]
     private void Composite(int p, Rgba c, float a)
     {
         float sa = Math.Clamp(c.A * a, 0f, 1f);
@@ -194,6 +207,7 @@ public sealed class SpriteCanvas
     /// colour of the nearest visible pixel (a breadth-first bleed), so bilinear filtering and mipmaps
     /// never mix in black at the outline.
     /// </summary>
+    [MethodImpl(PerPixel)]
     public byte[] ToRgba()
     {
         int n = Width * Height;
