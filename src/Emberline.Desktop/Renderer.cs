@@ -49,9 +49,14 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Starts painting the sprites of the objects active now (what the first picture shows).</summary>
     public void BakeFirstScreen(Engine.Scene scene) => BakeObjects(scene, active: true);
 
+    // The sprites one call of BakeObjects found to paint, kept so a scene change allocates nothing.
+    private readonly List<Sprite> _found = new();
+
     private void BakeObjects(Engine.Scene scene, bool active)
     {
         var objects = scene.Objects;
+        var found = _found;
+        found.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             if (objects[i].ActiveInHierarchy != active)
@@ -65,10 +70,15 @@ internal sealed unsafe class Renderer : IDisposable
                     UiImage img => img.Sprite,
                     _ => null,
                 };
-                if (s is not null)
-                    Bake(s, active);
+                if (s is not null && !_textures.ContainsKey(s) && !_baking.ContainsKey(s) && !found.Contains(s))
+                    found.Add(s);
             }
         }
+        // The largest first, so the longest paint starts at once and the small ones fill in behind it.
+        found.Sort(static (a, b) => (b.PixelWidth * b.PixelHeight).CompareTo(a.PixelWidth * a.PixelHeight));
+        for (int i = 0; i < found.Count; i++)
+            Bake(found[i], active);
+        found.Clear();
     }
 
     private void Bake(Sprite s, bool firstScreen)
