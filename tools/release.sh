@@ -80,6 +80,26 @@ for rid in "${rids[@]}"; do
     exit 1
   fi
 
+  case $rid in
+    win-*)
+      # A windowed program: a double-click opens no console beside the game.
+      exe=$out/Emberline.exe
+      command -v file >/dev/null && echo "release: $(file -b "$exe" | cut -d, -f1)"
+      if ! python3 - "$exe" <<'PY'
+import struct, sys
+data = open(sys.argv[1], "rb").read(4096)
+pe = struct.unpack_from("<I", data, 0x3C)[0]
+# The subsystem sits 68 bytes into the optional header, which follows the 4-byte signature and the 20-byte file header.
+subsystem = struct.unpack_from("<H", data, pe + 24 + 68)[0]
+sys.exit(0 if data[pe:pe + 4] == b"PE\0\0" and subsystem == 2 else 1)
+PY
+      then
+        echo "release: $exe is not a windowed (GUI) program" >&2
+        exit 1
+      fi
+      ;;
+  esac
+
   mkdir -p "$stage"
   # The game and what it runs on; symbols stay out of the archive.
   cp -a "$out/." "$stage/"

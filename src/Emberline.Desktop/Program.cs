@@ -8,6 +8,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // The Windows release has no console of its own: it borrows the one it was started from.
+        ParentConsole.Attach();
         // Before anything else is compiled: compiling the rest loads libraries, each needing a file.
         if (!OpenFileLimit.Ensure())
             return 1;

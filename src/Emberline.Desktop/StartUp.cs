@@ -276,6 +276,9 @@ internal sealed unsafe class StartUp
         }
     }
 
+    /// <summary>At exit: the sprites file this launch was still making (its assets were not all in) is thrown away.</summary>
+    public void LeaveAssets() => _cache?.Abandon();
+
     /// <summary>
     /// Every picture is a texture and every sound is loaded now: the pixels, samples and scratch the
     /// workers made them from are garbage. One compacting collection that gives the freed pages back

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Emberline.Engine;
 
@@ -71,6 +72,7 @@ public abstract class Behaviour : Component
     protected SceneObject? Find(string name) => Owner.Runtime.Scene.Find(name);
     protected SceneObject Clone(SceneObject template) => Owner.Runtime.Scene.Clone(template);
     protected void Destroy(SceneObject obj) => Owner.Runtime.Scene.Destroy(obj);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected T? Get<T>() where T : class => Owner.Get<T>();
 
     internal sealed override Component CloneFor(SceneObject target, CloneMap map)

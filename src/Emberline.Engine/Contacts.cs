@@ -15,7 +15,8 @@ namespace Emberline.Engine;
 public sealed class ContactSystem
 {
     private readonly List<Trigger> _all = new();
-    private Trigger[] _live = new Trigger[64];
+    // Held in a struct so that storing one needs no array type check (Trigger is not sealed).
+    private LiveTrigger[] _live = new LiveTrigger[64];
     // Bounds of the live triggers side by side: the broad phase reads these, not the trigger objects.
     private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
     private int _liveCount;
@@ -24,6 +25,10 @@ public sealed class ContactSystem
     // Per live trigger: its slack when it lies along the axes, else -1 (see ClearlyOverlapping), and its id.
     private float[] _slackOf = new float[64];
     private int[] _idOf = new int[64];
+    // Per live box: its centre and half-axes (see BoxesMeet); IsBox false for other shapes.
+    private BoxShape[] _boxOf = new BoxShape[64];
+    // Per live trigger: the larger side of its bounds (for the grid's cell size).
+    private float[] _extentOf = new float[64];
     private PairSet _previous = new();
     private PairSet _current = new();
     private readonly List<long> _begun = new();
@@ -95,6 +100,8 @@ public sealed class ContactSystem
         Array.Resize(ref _meetsOf, size);
         Array.Resize(ref _slackOf, size);
         Array.Resize(ref _idOf, size);
+        Array.Resize(ref _boxOf, size);
+        Array.Resize(ref _extentOf, size);
     }
 
     internal void RemoveDestroyed()
@@ -125,6 +132,7 @@ public sealed class ContactSystem
             t.UpdateWorldShape();
             if (_liveCount == _live.Length)
                 GrowLive(_live.Length * 2);
+            _extentOf[_liveCount] = MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY);
             _minX[_liveCount] = t.MinX;
             _minY[_liveCount] = t.MinY;
             _maxX[_liveCount] = t.MaxX;
@@ -133,7 +141,10 @@ public sealed class ContactSystem
             _meetsOf[_liveCount] = IgnoreLayers ? uint.MaxValue : Layers.MaskOf(t.Layer);
             _slackOf[_liveCount] = t.NearlyAxisAligned ? t.Slack : -1f;
             _idOf[_liveCount] = t.Id;
-            _live[_liveCount++] = t;
+            _boxOf[_liveCount] = t.IsBox
+                ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY)
+                : default;
+            _live[_liveCount++].Trigger = t;
         }
 
         _current.Clear();
@@ -373,9 +384,10 @@ public sealed class ContactSystem
     {
         double sum = 0;
         int counted = 0;
-        for (int i = 0; i < _liveCount; i++)
+        var extents = _extentOf.AsSpan(0, _liveCount);
+        for (int i = 0; i < extents.Length; i++)
         {
-            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
+            float ext = extents[i];
             if (float.IsFinite(ext))
             {
                 sum += ext;
@@ -387,9 +399,9 @@ public sealed class ContactSystem
         double cap = sum / counted * 4.0;
         double small = 0;
         int smallCount = 0;
-        for (int i = 0; i < _liveCount; i++)
+        for (int i = 0; i < extents.Length; i++)
         {
-            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
+            float ext = extents[i];
             if (float.IsFinite(ext) && ext <= cap)
             {
                 small += ext;
@@ -460,11 +472,16 @@ public sealed class ContactSystem
         if (_maxX[i] <= _minX[j] || _maxX[j] <= _minX[i] || _maxY[i] <= _minY[j] || _maxY[j] <= _minY[i])
             return;
         // The shapes first, from the pass's own arrays; the objects only for pairs that overlap.
-        var a = _live[i];
-        var b = _live[j];
-        if (!ClearlyOverlapping(_minX[i], _minY[i], _maxX[i], _maxY[i], _slackOf[i], _minX[j], _minY[j], _maxX[j], _maxY[j], _slackOf[j])
-            && !Overlap(a, b))
-            return;
+        var a = _live[i].Trigger;
+        var b = _live[j].Trigger;
+        if (!ClearlyOverlapping(_minX[i], _minY[i], _maxX[i], _maxY[i], _slackOf[i], _minX[j], _minY[j], _maxX[j], _maxY[j], _slackOf[j]))
+        {
+            ref readonly var pa = ref _boxOf[i];
+            ref readonly var pb = ref _boxOf[j];
+            int clear = pa.IsBox && pb.IsBox ? BoxesMeet(in pa, in pb) : 0;
+            if (clear < 0 || (clear == 0 && !Overlap(a, b)))
+                return;
+        }
         var oa = a.Owner;
         var ob = b.Owner;
         if (oa == ob)
@@ -493,9 +510,69 @@ public sealed class ContactSystem
         float depthX = MathF.Min(aMaxX, bMaxX) - MathF.Max(aMinX, bMinX);
         float depthY = MathF.Min(aMaxY, bMaxY) - MathF.Max(aMinY, bMinY);
         float scale = MathF.Max(MathF.Max(aMaxX - aMinX, aMaxY - aMinY), MathF.Max(bMaxX - bMinX, bMaxY - bMinY));
-        // Far above the rounding of the projections, far below anything a shape's placement means.
-        float margin = 2f * (aSlack + bSlack) + scale * 1e-4f;
+        // Far above the rounding of the projections, far below anything a shape's placement means. The
+        // projections round to a few parts in 1e8 of the coordinates, so the margin grows with them too
+        // (the bounds overlap, so b lies within 2 * scale of a's).
+        float reach = MathF.Max(MathF.Max(MathF.Abs(aMinX), MathF.Abs(aMaxX)), MathF.Max(MathF.Abs(aMinY), MathF.Abs(aMaxY)));
+        float margin = 2f * (aSlack + bSlack) + scale * 1e-4f + (reach + 2f * scale) * 1e-5f;
         return depthX > margin && depthY > margin;
+    }
+
+    private struct LiveTrigger
+    {
+        public Trigger Trigger;
+    }
+
+    /// <summary>A box's world shape: corners at the centre plus or minus each half-axis.</summary>
+    internal readonly record struct BoxShape(bool IsBox, float Cx, float Cy, float Ax, float Ay, float Bx, float By);
+
+    internal static BoxShape ShapeOf(Trigger t)
+    {
+        t.UpdateWorldShape();
+        return t.IsBox ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY) : default;
+    }
+
+    /// <summary>
+    /// The separating-axis test of two boxes (parallelograms, under a stretched parent) in closed form:
+    /// on each edge normal, the gap between the centres against the sum of the half-extents. It answers
+    /// only when every axis is clear of touching by far more than the exact test's rounding can move it:
+    /// 1 when they overlap on every axis, -1 when one axis separates them, 0 to leave it to the exact
+    /// test (near-touching, slivers, far from the origin, or anything not finite).
+    /// </summary>
+    internal static int BoxesMeet(in BoxShape p, in BoxShape q)
+    {
+        float pa = MathF.Sqrt(p.Ax * p.Ax + p.Ay * p.Ay), pb = MathF.Sqrt(p.Bx * p.Bx + p.By * p.By);
+        float qa = MathF.Sqrt(q.Ax * q.Ax + q.Ay * q.Ay), qb = MathF.Sqrt(q.Bx * q.Bx + q.By * q.By);
+        float reach = MathF.Max(MathF.Max(MathF.Abs(p.Cx), MathF.Abs(p.Cy)), MathF.Max(MathF.Abs(q.Cx), MathF.Abs(q.Cy)));
+        float size = pa + pb + qa + qb;
+        float thinnest = MathF.Min(MathF.Min(pa, pb), MathF.Min(qa, qb));
+        // The corners are rounded to a few parts in 1e8 of their distance from the origin, and an edge's
+        // normal turns by that over the edge's length: a hundred and fifty times that bound and more.
+        float margin = 1e-5f * (reach + size) * (1f + size / thinnest);
+        // Slivers (an edge next to nothing, or both edges nearly parallel) and anything not finite go
+        // to the exact test, which knows what to do with shapes that cover nothing.
+        if (!(reach < 1e6f && margin < size * 0.01f)
+            || MathF.Abs(p.Ax * p.By - p.Ay * p.Bx) < 0.01f * pa * pb
+            || MathF.Abs(q.Ax * q.By - q.Ay * q.Bx) < 0.01f * qa * qb)
+            return 0;
+        float tx = q.Cx - p.Cx, ty = q.Cy - p.Cy;
+        int a1 = AxisGap(-p.Ay, p.Ax, pa, tx, ty, in p, in q, margin);
+        int a2 = AxisGap(-p.By, p.Bx, pb, tx, ty, in p, in q, margin);
+        int a3 = AxisGap(-q.Ay, q.Ax, qa, tx, ty, in p, in q, margin);
+        int a4 = AxisGap(-q.By, q.Bx, qb, tx, ty, in p, in q, margin);
+        if (a1 < 0 || a2 < 0 || a3 < 0 || a4 < 0)
+            return -1;
+        return a1 > 0 && a2 > 0 && a3 > 0 && a4 > 0 ? 1 : 0;
+    }
+
+    /// <summary>On the axis (nx, ny) of length <paramref name="length"/>: -1 clearly apart, 1 clearly overlapping, 0 too close to tell.</summary>
+    private static int AxisGap(float nx, float ny, float length, float tx, float ty, in BoxShape p, in BoxShape q, float margin)
+    {
+        float reach = MathF.Abs(p.Ax * nx + p.Ay * ny) + MathF.Abs(p.Bx * nx + p.By * ny)
+            + MathF.Abs(q.Ax * nx + q.Ay * ny) + MathF.Abs(q.Bx * nx + q.By * ny);
+        float gap = MathF.Abs(tx * nx + ty * ny) - reach;
+        float clear = margin * length;
+        return gap > clear ? -1 : gap < -clear ? 1 : 0;
     }
 
     /// <summary>Separating-axis test of two convex polygons; touching edges do not overlap.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberline.Engine;
 
 /// <summary>
@@ -83,6 +85,13 @@ public sealed class SceneObject
         Runtime.Scene.ActivityChanged();
     }
 
+    /// <summary>The first component that is a <typeparamref name="T"/>, or null.</summary>
+    /// <remarks>
+    /// Inlined where it is called, where T is known: the type test is then a direct one. Left on its
+    /// own it is shared code for every T, and a native build runs each test through the general cast
+    /// helper, the hottest thing in its frame.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Get<T>() where T : class
     {
         var list = Components;
@@ -95,8 +104,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Like <see cref="Get{T}"/> but says which object lacked what.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Require<T>() where T : class =>
-        Get<T>() ?? throw new InvalidOperationException($"\"{Name}\" has no {typeof(T).Name}.");
+        Get<T>() ?? throw Lacks(typeof(T));
+
+    private InvalidOperationException Lacks(Type part) => new($"\"{Name}\" has no {part.Name}.");
 
     public void GetAll<T>(List<T> into) where T : class
     {

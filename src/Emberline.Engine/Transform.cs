@@ -148,7 +148,7 @@ public sealed class Transform
     {
         if (_rotation != _trigFor)
         {
-            Affine2.CosSin(_rotation, out _cos, out _sin);
+            TurnMemo.CosSin(_rotation, out _cos, out _sin);
             _trigFor = _rotation;
         }
         var local = Affine2.FromTrs(_localPosition.X, _localPosition.Y, _cos, _sin, _localScale.X, _localScale.Y);
@@ -163,5 +163,47 @@ public sealed class Transform
             _worldZ = _parent.WorldPosition.Z + _localPosition.Z;
         }
         _dirty = false;
+    }
+}
+
+/// <summary>
+/// <see cref="Affine2.CosSin"/> remembered by rotation, a table per thread: a coiled tail turns every
+/// piece every frame, but through the same few angles over and over. The values are the very bits
+/// the computation gives, so nothing that depends on them can tell.
+/// </summary>
+internal static class TurnMemo
+{
+    private const int Bits = 8;
+
+    private struct Entry
+    {
+        public int Key;
+        public float Cos, Sin;
+    }
+
+    // Every slot starts holding rotation 0 (bits 0) with its true cosine and sine.
+    [ThreadStatic]
+    private static Entry[]? t_table;
+
+    public static void CosSin(float degrees, out float cos, out float sin)
+    {
+        var table = t_table ??= NewTable();
+        int key = BitConverter.SingleToInt32Bits(degrees);
+        ref var e = ref table[(int)((uint)key * 0x9E3779B9u >> (32 - Bits))];
+        if (e.Key != key)
+        {
+            Affine2.CosSin(degrees, out e.Cos, out e.Sin);
+            e.Key = key;
+        }
+        cos = e.Cos;
+        sin = e.Sin;
+    }
+
+    private static Entry[] NewTable()
+    {
+        var table = new Entry[1 << Bits];
+        for (int i = 0; i < table.Length; i++)
+            table[i] = new Entry { Key = 0, Cos = 1f, Sin = 0f };
+        return table;
     }
 }

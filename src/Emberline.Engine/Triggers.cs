@@ -31,6 +31,10 @@ public abstract class Trigger : Component
     // clearly more than their slacks overlap, and the pair needs no separating-axis test.
     internal bool NearlyAxisAligned;
     internal float Slack;
+    // Set by boxes: the world shape as a centre and two half-axes (the corners are centre +- A +- B,
+    // worked out from these very floats), for the pass's closed-form test of two boxes.
+    internal bool IsBox;
+    internal float CenterX, CenterY, HalfAX, HalfAY, HalfBX, HalfBY;
     private int _axesVersion = -1;
     private int _shapeVersion;
 
@@ -94,6 +98,7 @@ public abstract class Trigger : Component
             return;
         SizeShapeArrays();
         NearlyAxisAligned = false;
+        IsBox = false;
         var xs = WorldX;
         var ys = WorldY;
         PlaceCorners(t.WorldMatrix, xs, ys);
@@ -195,6 +200,9 @@ public sealed class BoxTrigger : Trigger
         xs[1] = cx + ax - bx; ys[1] = cy + ay - by;
         xs[2] = cx + ax + bx; ys[2] = cy + ay + by;
         xs[3] = cx - ax + bx; ys[3] = cy - ay + by;
+        IsBox = true;
+        CenterX = cx; CenterY = cy;
+        HalfAX = ax; HalfAY = ay; HalfBX = bx; HalfBY = by;
         // Along the axes (either way round) when one component of each half-axis all but vanishes;
         // the off-axis parts are then how far the shape can fall short of its bounds.
         float offA = MathF.Min(MathF.Abs(ax), MathF.Abs(ay)), offB = MathF.Min(MathF.Abs(bx), MathF.Abs(by));

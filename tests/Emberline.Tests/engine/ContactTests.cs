@@ -236,6 +236,96 @@ public class ContactTests
         Assert.True(shortcuts > cases / 4 && overlaps < cases, $"{shortcuts} shortcuts and {overlaps} overlaps in {cases} placements");
     }
 
+    /// <summary>
+    /// Turned boxes, and boxes sheared into parallelograms by a stretched, turned parent, take the
+    /// pass's closed-form box test: at every placement, from deep inside to well apart and within a
+    /// hair of touching on either side, the pass must begin a contact exactly when the separating-axis
+    /// test on the corners finds an overlap. Far from the origin the rounding grows with the
+    /// coordinates, so the table is repeated out there.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(37.3f, -21.9f)]
+    [InlineData(-93.7f, 88.1f)]
+    [InlineData(4000f, 0f)]
+    public void Turned_boxes_meet_exactly_when_the_separating_axis_test_says_so(float originX, float originY)
+    {
+        float[] turns = [0f, 90f, 17f, 45f, -63.4f, 135.00001f];
+        (float W, float H)[] sizes = [(1.2f, 0.8f), (0.4f, 0.4f)];
+        float[] nearly = [-0.5f, -1e-2f, -1e-4f, -1e-6f, 0f, 1e-6f, 1e-4f, 1e-2f, 0.5f];
+        var rt = new Runtime();
+        var a = rt.Scene.Create("A");
+        var ta = a.Add(new BoxTrigger(1.2f, 0.8f));
+        var parent = rt.Scene.Create("P");
+        var b = rt.Scene.Create("B", parent);
+        var tb = b.Add(new BoxTrigger());
+        var said = new int[3];
+        int cases = 0;
+        foreach (float ra in turns)
+        {
+            foreach (float rb in turns)
+            {
+                foreach (bool sheared in new[] { false, true })
+                {
+                    foreach (var (w, h) in sizes)
+                    {
+                        a.Transform.LocalPosition = new Vec3(originX, originY);
+                        a.Transform.Rotation = ra;
+                        parent.Transform.Rotation = sheared ? 25f : 0f;
+                        parent.Transform.LocalScale = sheared ? new Vec3(1.6f, 0.7f, 1f) : Vec3.One;
+                        b.Transform.Rotation = rb;
+                        tb.Width = w;
+                        tb.Height = h;
+                        for (float heading = 0f; heading < 360f; heading += 53f)
+                        {
+                            float dx = MathF.Cos(heading * MathF.PI / 180f), dy = MathF.Sin(heading * MathF.PI / 180f);
+                            // Where along this heading the separating-axis test stops finding an overlap.
+                            float inside = 0f, outside = 4f;
+                            for (int step = 0; step < 60; step++)
+                            {
+                                float mid = (inside + outside) / 2f;
+                                PlaceB(mid);
+                                if (ContactSystem.Overlap(ta, tb))
+                                    inside = mid;
+                                else
+                                    outside = mid;
+                            }
+                            foreach (float by in nearly)
+                            {
+                                foreach (float edge in new[] { inside, outside })
+                                {
+                                    // Out of reach first, so the placement below begins any overlap it has.
+                                    PlaceB(50f);
+                                    rt.Contacts.Detect();
+                                    PlaceB(edge * (1f + by));
+                                    rt.Contacts.Detect();
+                                    bool sat = ContactSystem.Overlap(ta, tb);
+                                    Assert.True(sat == (rt.Contacts.LastBegun.Count == 1),
+                                        $"A turned {ra}, B turned {rb} {w}x{h}{(sheared ? " sheared" : "")} at {heading} deg, {edge * (1f + by)}: the separating axes say {sat}, the pass began {rt.Contacts.LastBegun.Count}");
+                                    said[ContactSystem.BoxesMeet(ContactSystem.ShapeOf(ta), ContactSystem.ShapeOf(tb)) + 1]++;
+                                    cases++;
+                                }
+                            }
+
+                            void PlaceB(float distance)
+                            {
+                                b.Transform.WorldPosition = new Vec3(originX + dx * distance, originY + dy * distance);
+                                ta.UpdateWorldShape();
+                                tb.UpdateWorldShape();
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        // Within the arena the table must reach all three answers of the closed form: apart, overlapping
+        // and too close to tell; far out it must leave everything to the exact test.
+        if (originX < 1000f)
+            Assert.True(said[0] > cases / 6 && said[2] > cases / 6 && said[1] > cases / 6, $"apart {said[0]}, unsure {said[1]}, overlapping {said[2]} of {cases}");
+        else
+            Assert.Equal(cases, said[1]);
+    }
+
     [Fact]
     public void Grid_begins_the_same_contacts_as_all_pairs_frame_for_frame()
     {

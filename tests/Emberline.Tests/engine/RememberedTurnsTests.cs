@@ -1,0 +1,66 @@
+using Emberline.Engine;
+using Emberline.Game.Snake;
+
+namespace Emberline.Tests.Engine;
+
+/// <summary>
+/// The tables that remember a tail piece's facing and a transform's cosine and sine must give the bits
+/// the computation gives, whatever came before: the same inputs again, other inputs sharing a slot
+/// (many more inputs than slots), inputs sharing one coordinate, signed zeros, NaN and infinities.
+/// </summary>
+public class RememberedTurnsTests
+{
+    private static List<(float X, float Y)> Vectors()
+    {
+        var rng = new Random(23);
+        var pool = new List<(float, float)>();
+        float[] specials = [0f, -0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, 1.6f, -1.6f, 0.2f];
+        foreach (float x in specials)
+        {
+            foreach (float y in specials)
+                pool.Add((x, y));
+        }
+        // Steps of 0.2 added up as a tail's positions are, so the differences carry their rounding.
+        float px = -47f, py = -27f;
+        for (int i = 0; i < 400; i++)
+        {
+            float qx = px + 0.2f * (i % 9), qy = py - 0.2f * (i % 7);
+            pool.Add((qx - px, qy - py));
+            px += 0.2f;
+        }
+        for (int i = 0; i < 1500; i++)
+            pool.Add(((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 6 - 3)));
+        var sequence = new List<(float, float)>();
+        for (int i = 0; i < 20000; i++)
+            sequence.Add(pool[rng.Next(pool.Count)]);
+        return sequence;
+    }
+
+    [Fact]
+    public void A_pieces_remembered_facing_is_the_arctangent_bit_for_bit()
+    {
+        foreach (var (x, y) in Vectors())
+        {
+            float got = Chase2.Facing(x, y), want = Chase2.FacingOf(x, y);
+            Assert.True(BitConverter.SingleToInt32Bits(got) == BitConverter.SingleToInt32Bits(want),
+                $"facing ({x}, {y}): remembered {got}, computed {want}");
+        }
+    }
+
+    [Fact]
+    public void A_remembered_cosine_and_sine_are_the_computed_ones_bit_for_bit()
+    {
+        foreach (var (x, y) in Vectors())
+        {
+            // Degrees as a tail gives them, and the raw numbers as any rotation could be.
+            foreach (float degrees in new[] { Chase2.FacingOf(x, y), x * 120f, y })
+            {
+                TurnMemo.CosSin(degrees, out float cos, out float sin);
+                Affine2.CosSin(degrees, out float wantCos, out float wantSin);
+                Assert.True(BitConverter.SingleToInt32Bits(cos) == BitConverter.SingleToInt32Bits(wantCos)
+                    && BitConverter.SingleToInt32Bits(sin) == BitConverter.SingleToInt32Bits(wantSin),
+                    $"{degrees} degrees: remembered ({cos}, {sin}), computed ({wantCos}, {wantSin})");
+            }
+        }
+    }
+}
