@@ -110,6 +110,8 @@ internal sealed class FrameLoop
         Raylib.EndDrawing();
         long presented = Stopwatch.GetTimestamp();
 
+        if (_uploaded && double.IsNaN(Stats.SceneShownMs))
+            Stats.SceneShownMs = _startUp.MsSinceProcessStart();
         if (double.IsNaN(Stats.StartupMs))
         {
             Stats.FirstFrame(_startUp.MsSinceProcessStart());

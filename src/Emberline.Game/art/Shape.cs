@@ -85,19 +85,33 @@ public sealed class Shape
             x0 = MathF.Min(x0, px[i]); y0 = MathF.Min(y0, py[i]);
             x1 = MathF.Max(x1, px[i]); y1 = MathF.Max(y1, py[i]);
         }
+        // Each edge from point j to point i (j the one before), with what the distance needs of it worked
+        // out once instead of at every pixel.
+        int n = px.Length;
+        var edges = new float[n * 6];
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            float ex = px[i] - px[j], ey = py[i] - py[j];
+            edges[i * 6] = px[j];
+            edges[i * 6 + 1] = py[j];
+            edges[i * 6 + 2] = ex;
+            edges[i * 6 + 3] = ey;
+            edges[i * 6 + 4] = ex * ex + ey * ey;
+            edges[i * 6 + 5] = py[i];
+        }
         return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
-            int n = px.Length;
             float best = float.MaxValue;
             bool inside = false;
-            for (int i = 0, j = n - 1; i < n; j = i++)
+            var e = edges.AsSpan();
+            for (int k = 0; k + 5 < e.Length; k += 6)
             {
-                float ex = px[i] - px[j], ey = py[i] - py[j];
-                float wx = x - px[j], wy = y - py[j];
-                float t = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey), 0f, 1f);
+                float sx = e[k], sy = e[k + 1], ex = e[k + 2], ey = e[k + 3];
+                float wx = x - sx, wy = y - sy;
+                float t = Math.Clamp((wx * ex + wy * ey) / e[k + 4], 0f, 1f);
                 float dx = wx - ex * t, dy = wy - ey * t;
                 best = MathF.Min(best, dx * dx + dy * dy);
-                if ((py[i] > y) != (py[j] > y) && x < px[j] + (y - py[j]) * ex / ey)
+                if ((e[k + 5] > y) != (sy > y) && x < sx + (y - sy) * ex / ey)
                     inside = !inside;
             }
             float d = MathF.Sqrt(best);
