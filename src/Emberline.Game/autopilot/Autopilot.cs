@@ -110,8 +110,10 @@ public sealed class Autopilot
     // A coarse grid over the arena for the space check: the cells the body stands on, and a flood
     // fill from the cell ahead. The walls carry the head across, so the grid wraps at its edges.
     private const float Cell = 1.5f;
-    private static readonly int GridW = (int)MathF.Ceiling(2f * ArenaHalfWidth / Cell);
-    private static readonly int GridH = (int)MathF.Ceiling(2f * ArenaHalfHeight / Cell);
+    // Constants, so the wrapping below divides by a known number (a native build cannot fold a static
+    // field the way the JIT does): the cells that cover the arena, rounded up.
+    private const int GridW = (int)(2f * ArenaHalfWidth / Cell) + (2f * ArenaHalfWidth / Cell > (int)(2f * ArenaHalfWidth / Cell) ? 1 : 0);
+    private const int GridH = (int)(2f * ArenaHalfHeight / Cell) + (2f * ArenaHalfHeight / Cell > (int)(2f * ArenaHalfHeight / Cell) ? 1 : 0);
     private readonly int[] _bodyStamp = new int[GridW * GridH];
     private readonly int[] _seenStamp = new int[GridW * GridH];
     private readonly int[] _queue = new int[GridW * GridH];
