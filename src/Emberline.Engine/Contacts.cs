@@ -15,7 +15,8 @@ namespace Emberline.Engine;
 public sealed class ContactSystem
 {
     private readonly List<Trigger> _all = new();
-    private Trigger[] _live = new Trigger[64];
+    // Held in a struct so that storing one needs no array type check (Trigger is not sealed).
+    private LiveTrigger[] _live = new LiveTrigger[64];
     // Bounds of the live triggers side by side: the broad phase reads these, not the trigger objects.
     private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
     private int _liveCount;
@@ -26,6 +27,8 @@ public sealed class ContactSystem
     private int[] _idOf = new int[64];
     // Per live box: its centre and half-axes (see BoxesMeet); IsBox false for other shapes.
     private BoxShape[] _boxOf = new BoxShape[64];
+    // Per live trigger: the larger side of its bounds (for the grid's cell size).
+    private float[] _extentOf = new float[64];
     private PairSet _previous = new();
     private PairSet _current = new();
     private readonly List<long> _begun = new();
@@ -98,6 +101,7 @@ public sealed class ContactSystem
         Array.Resize(ref _slackOf, size);
         Array.Resize(ref _idOf, size);
         Array.Resize(ref _boxOf, size);
+        Array.Resize(ref _extentOf, size);
     }
 
     internal void RemoveDestroyed()
@@ -128,6 +132,7 @@ public sealed class ContactSystem
             t.UpdateWorldShape();
             if (_liveCount == _live.Length)
                 GrowLive(_live.Length * 2);
+            _extentOf[_liveCount] = MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY);
             _minX[_liveCount] = t.MinX;
             _minY[_liveCount] = t.MinY;
             _maxX[_liveCount] = t.MaxX;
@@ -139,7 +144,7 @@ public sealed class ContactSystem
             _boxOf[_liveCount] = t.IsBox
                 ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY)
                 : default;
-            _live[_liveCount++] = t;
+            _live[_liveCount++].Trigger = t;
         }
 
         _current.Clear();
@@ -379,9 +384,10 @@ public sealed class ContactSystem
     {
         double sum = 0;
         int counted = 0;
-        for (int i = 0; i < _liveCount; i++)
+        var extents = _extentOf.AsSpan(0, _liveCount);
+        for (int i = 0; i < extents.Length; i++)
         {
-            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
+            float ext = extents[i];
             if (float.IsFinite(ext))
             {
                 sum += ext;
@@ -393,9 +399,9 @@ public sealed class ContactSystem
         double cap = sum / counted * 4.0;
         double small = 0;
         int smallCount = 0;
-        for (int i = 0; i < _liveCount; i++)
+        for (int i = 0; i < extents.Length; i++)
         {
-            float ext = MathF.Max(_maxX[i] - _minX[i], _maxY[i] - _minY[i]);
+            float ext = extents[i];
             if (float.IsFinite(ext) && ext <= cap)
             {
                 small += ext;
@@ -466,8 +472,8 @@ public sealed class ContactSystem
         if (_maxX[i] <= _minX[j] || _maxX[j] <= _minX[i] || _maxY[i] <= _minY[j] || _maxY[j] <= _minY[i])
             return;
         // The shapes first, from the pass's own arrays; the objects only for pairs that overlap.
-        var a = _live[i];
-        var b = _live[j];
+        var a = _live[i].Trigger;
+        var b = _live[j].Trigger;
         if (!ClearlyOverlapping(_minX[i], _minY[i], _maxX[i], _maxY[i], _slackOf[i], _minX[j], _minY[j], _maxX[j], _maxY[j], _slackOf[j]))
         {
             ref readonly var pa = ref _boxOf[i];
@@ -510,6 +516,11 @@ public sealed class ContactSystem
         float reach = MathF.Max(MathF.Max(MathF.Abs(aMinX), MathF.Abs(aMaxX)), MathF.Max(MathF.Abs(aMinY), MathF.Abs(aMaxY)));
         float margin = 2f * (aSlack + bSlack) + scale * 1e-4f + (reach + 2f * scale) * 1e-5f;
         return depthX > margin && depthY > margin;
+    }
+
+    private struct LiveTrigger
+    {
+        public Trigger Trigger;
     }
 
     /// <summary>A box's world shape: corners at the centre plus or minus each half-axis.</summary>

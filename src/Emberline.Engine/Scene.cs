@@ -27,6 +27,11 @@ public sealed class Scene
     /// <summary>Bumped when objects are created, destroyed, re-parented or (de)activated.</summary>
     public int StructureVersion { get; private set; }
 
+    private int _renames;
+
+    /// <summary>Changes with <see cref="StructureVersion"/> and with every rename: while it holds, <see cref="Find"/> gives the same answers.</summary>
+    public int LookupVersion => StructureVersion + _renames;
+
     public SceneObject Create(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(_runtime, name, _nextCreation++);
@@ -213,6 +218,7 @@ public sealed class Scene
     {
         Unindex(o, oldName);
         Index(o);
+        _renames++;
     }
 
     internal void ActivityChanged() => HierarchyChanged();

@@ -55,6 +55,8 @@ public sealed class Chase2 : Behaviour
     private float _number;
     private float _aheadNumber = float.NaN;
     private string _aheadName = "";
+    // The piece ahead, looked up by name every frame: remembered while the scene's names and structure hold.
+    private RememberedFind _ahead;
     // The clock when the segment was made: it is made on the attachment point, which right after the
     // opening zoom may still lie under the head's probe, and a touch that begins there is no hit.
     private float _bornAt = float.NaN;
@@ -122,7 +124,7 @@ public sealed class Chase2 : Behaviour
 
         DamageDeadlines();
 
-        var ahead = Need(_aheadName);
+        var ahead = _ahead.Find(Owner.Runtime.Scene, _aheadName) ?? Need(_aheadName);
         Vec3 p = ahead.Transform.WorldPosition;
         Vec3 d = p - Transform.WorldPosition;
         Transform.Rotation = Facing(d.X, d.Y);
