@@ -56,6 +56,7 @@ for r in $(seq "$rounds"); do
       fi
       echo "$b $cache first $(stat_of "$work/out.txt" 'startup ms to first frame')" >>"$results"
       echo "$b $cache ready $(stat_of "$work/out.txt" 'startup ms to every asset ready')" >>"$results"
+      echo "$b $cache scene $(stat_of "$work/out.txt" 'startup ms to first scene frame')" >>"$results"
       echo "$b $cache rss $(awk '/maxrss/ {printf "%.1f", $2 / 1024}' "$work/time.txt")" >>"$results"
     done
   done
@@ -112,12 +113,13 @@ print(f"bare window (dev build): first frame {bare:.0f} ms, peak resident {bare_
       f" bare window (native): first frame {med[('bare-aot', '-', 'first')]:.0f} ms, {med[('bare-aot', '-', 'rss')]:.1f} MiB")
 quads_rss = med[("quads-aot", "-", "rss")]
 print(f"bare textured quads: peak resident {quads_rss:.1f} MiB (native), {med[('quads-dev', '-', 'rss')]:.1f} MiB (dev build)")
-print("| build | cache | first frame ms | x bare | every asset ready ms | x bare | peak resident MiB | x bare | x JIT | x native quads |")
-print("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |")
+print("| build | cache | first frame ms | x bare | every asset ready ms | x bare | first scene frame ms | x bare | peak resident MiB | x bare | x JIT | x native quads |")
+print("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |")
 for b, name in (("aot", "native AOT"), ("jit", "self-contained JIT"), ("dev", "dotnet run's build")):
     for cache in ("warm", "cold"):
         f, a, m = med[(b, cache, "first")], med.get((b, cache, "ready"), float("nan")), med[(b, cache, "rss")]
-        print(f"| {name} | {cache} | {f:.0f} | {f / bare:.2f} | {a:.0f} | {a / bare:.2f} | {m:.1f} | {m / bare_rss:.2f} | {m / med[('jit', cache, 'rss')]:.2f} | {m / quads_rss:.2f} |")
+        sc = med.get((b, cache, "scene"), float("nan"))
+        print(f"| {name} | {cache} | {f:.0f} | {f / bare:.2f} | {a:.0f} | {a / bare:.2f} | {sc:.0f} | {sc / bare:.2f} | {m:.1f} | {m / bare_rss:.2f} | {m / med[('jit', cache, 'rss')]:.2f} | {m / quads_rss:.2f} |")
 la, lj = med[("aot", "logic", "median")], med[("jit", "logic", "median")]
 pa, pj = med[("aot", "logic", "p99")], med[("jit", "logic", "p99")]
 print(f"logic per frame, median: native {la:.3f} ms, JIT {lj:.3f} ms: {la / lj:.2f}x; p99 {pa:.3f} vs {pj:.3f} ms: {pa / pj:.2f}x")

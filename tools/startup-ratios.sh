@@ -65,6 +65,7 @@ bare=$(pick bare 'startup ms to first frame')
 for kind in cold warm; do
   first=$(pick "$kind" 'startup ms to first frame')
   every=$(pick "$kind" 'startup ms to every asset ready')
-  echo "$kind: median ms to first frame $first, to every asset $every; bare window $bare;" \
-    "ratios $(awk "BEGIN {printf \"%.2f and %.2f\", $first / $bare, $every / $bare}")"
+  scene=$(pick "$kind" 'startup ms to first scene frame')
+  echo "$kind: median ms to first frame $first, to every asset $every, to the first scene frame $scene; bare window $bare;" \
+    "ratios $(awk "BEGIN {printf \"%.2f, %.2f and %.2f\", $first / $bare, $every / $bare, $scene / $bare}")"
 done

@@ -5,10 +5,14 @@ using Emberline.Game.Scene;
 
 namespace Emberline.Bench;
 
-/// <summary><c>assets</c>: how long each sprite recipe and each sound of the scene takes to make, one at a time, slowest first.</summary>
+/// <summary>
+/// <c>assets [ROUNDS]</c>: how long each sprite recipe and each sound of the scene takes to make, one at a time,
+/// slowest first. The first figure is the first paint in the process (with its code compiled, as in a launch);
+/// with ROUNDS, the sprites are painted ROUNDS more times and the median of those follows (the recipe's own work).
+/// </summary>
 public static class AssetTimes
 {
-    public static int Run()
+    public static int Run(int rounds = 0)
     {
         var game = SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() });
         var times = new List<(double Ms, string What)>();
@@ -23,11 +27,33 @@ public static class AssetTimes
             if (o.Get<UiImage>()?.Sprite is { } s2)
                 sprites.Add(s2);
         }
+        var again = new Dictionary<Sprite, List<double>>(ReferenceEqualityComparer.Instance);
         foreach (var s in sprites)
         {
             var w = Stopwatch.StartNew();
             s.Render();
             times.Add((w.Elapsed.TotalMilliseconds, (firstScreen.Contains(s) ? "first-screen sprite " : "sprite ") + s.Name));
+            again[s] = [];
+        }
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (var s in sprites)
+            {
+                var w = Stopwatch.StartNew();
+                s.Render();
+                again[s].Add(w.Elapsed.TotalMilliseconds);
+            }
+        }
+        if (rounds > 0)
+        {
+            for (int i = 0; i < times.Count; i++)
+            {
+                var s = sprites.First(x => times[i].What.EndsWith(" " + x.Name, StringComparison.Ordinal));
+                var list = again[s].Order().ToList();
+                times[i] = (times[i].Ms, string.Create(CultureInfo.InvariantCulture, $"{times[i].What}  (then {list[list.Count / 2]:F1} ms)"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{again.Values.Sum(l => l.Order().ElementAt(l.Count / 2)),9:F1} ms  every sprite painted again (medians of {rounds})"));
         }
         var clips = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
         foreach (var src in game.Audio.AllSources)

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using System.Text;
 using Emberline.Engine;
@@ -21,14 +23,17 @@ internal sealed class AssetCache
     private const string Magic = "EMBCACHE";
     private const int FormatVersion = 1;
 
-    private readonly Dictionary<(string, int, int), (byte[] Chain, int Levels)> _sprites = new();
+    // The sprites read from the file, each handed over (and forgotten here) when it is asked for.
+    private readonly Dictionary<(string, int, int), (PixelChain Chain, int Levels)> _sprites = new();
     private readonly Dictionary<(string, int, int), float[]> _clips = new();
-    // What this launch made itself, to be written for the next one.
-    private readonly List<(Sprite Sprite, byte[] Chain, int Levels)> _paintedNow = new();
+    // What this launch made itself, to be written for the next one; the sprites go straight into the
+    // next file as they are painted (so their pixels need not be kept), the clips at the save.
     private readonly List<(AudioClip Clip, float[] Pcm)> _synthesisedNow = new();
     private readonly object _gate = new();
+    private readonly object _writing = new();
+    private SpriteWriter? _writer;
     // Set once saved or forgotten: later sprites are not kept (the next launch makes them again).
-    private bool _closed;
+    private bool _closed, _soundsClosed;
 
     private AssetCache(string? path)
     {
@@ -82,7 +87,7 @@ internal sealed class AssetCache
             lock (_gate)
             {
                 if (sprites)
-                    _sprites.Clear();
+                    DropSprites();
                 else
                     _clips.Clear();
             }
@@ -162,19 +167,20 @@ internal sealed class AssetCache
         }
     }
 
-    public bool TryGetSprite(Sprite sprite, out byte[] chain, out int levels)
+    /// <summary>The sprite's chain as the last launch painted it, now the caller's to upload and dispose; asked once a sprite.</summary>
+    public bool TryGetSprite(Sprite sprite, [NotNullWhen(true)] out PixelChain? chain, out int levels)
     {
         SpritesIn();
         lock (_gate)
         {
-            if (_sprites.TryGetValue((sprite.Name, sprite.PixelWidth, sprite.PixelHeight), out var hit))
+            if (_sprites.Remove((sprite.Name, sprite.PixelWidth, sprite.PixelHeight), out var hit))
             {
                 (chain, levels) = hit;
                 return true;
             }
             Missed = true;
         }
-        chain = Array.Empty<byte>();
+        chain = null;
         levels = 0;
         return false;
     }
@@ -195,15 +201,29 @@ internal sealed class AssetCache
         return false;
     }
 
-    /// <summary>A sprite painted by this launch, for the next one (from any thread).</summary>
-    public void Painted(Sprite sprite, byte[] chain, int levels)
+    /// <summary>
+    /// A sprite painted by this launch, for the next one (from any thread): written at once into the
+    /// file being made, so the caller may free the bytes as soon as they are uploaded.
+    /// </summary>
+    public void Painted(Sprite sprite, ReadOnlySpan<byte> chain, int levels)
     {
-        if (Path is null)
+        if (Path is not { } path)
             return;
-        lock (_gate)
+        lock (_writing)
         {
-            if (!_closed)
-                _paintedNow.Add((sprite, chain, levels));
+            if (_closed)
+                return;
+            try
+            {
+                _writer ??= SpriteWriter.Create(path);
+                _writer.Add(sprite.Name, sprite.PixelWidth, sprite.PixelHeight, levels, chain);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"emberline: the asset cache could not be written ({e.Message}); the next start paints afresh");
+                _closed = true;
+                DiscardWriter();
+            }
         }
     }
 
@@ -214,7 +234,7 @@ internal sealed class AssetCache
             return;
         lock (_gate)
         {
-            if (!_closed)
+            if (!_soundsClosed)
                 _synthesisedNow.Add((clip, pcm));
         }
     }
@@ -234,32 +254,72 @@ internal sealed class AssetCache
         {
             lock (_gate)
             {
-                _closed = true;
-                foreach (var (sprite, chain, levels) in _paintedNow)
-                    _sprites[(sprite.Name, sprite.PixelWidth, sprite.PixelHeight)] = (chain, levels);
+                _soundsClosed = true;
                 foreach (var (clip, pcm) in _synthesisedNow)
                     _clips[(clip.Name, clip.SampleRate, clip.Loops ? 1 : 0)] = pcm;
-                _paintedNow.Clear();
                 _synthesisedNow.Clear();
             }
             string dir = System.IO.Path.GetDirectoryName(path)!;
             OwnerOnly.CreateFolder(dir);
-            SavePart(path, sprites: true);
-            SavePart(SoundsPath!, sprites: false);
+            lock (_writing)
+            {
+                // Closed with nothing being written: writing failed earlier, the old file stays as it was.
+                if (!_closed || _writer is not null)
+                {
+                    _closed = true;
+                    _writer ??= SpriteWriter.Create(path);
+                    // The sprites of the last file that this launch did not paint again stay in the next one.
+                    _writer.CopyFrom(path);
+                    _writer.Finish(path);
+                    _writer = null;
+                }
+            }
+            SaveSounds(SoundsPath!);
             ClearOldBuilds(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"emberline: the asset cache could not be written ({e.Message}); the next start paints afresh");
+            lock (_writing)
+                DiscardWriter();
         }
         finally
         {
             lock (_gate)
             {
-                _sprites.Clear();
+                DropSprites();
                 _clips.Clear();
             }
         }
+    }
+
+    /// <summary>The launch ends before its assets were all in: the file being made is thrown away, as unfinished.</summary>
+    public void Abandon()
+    {
+        lock (_writing)
+        {
+            _closed = true;
+            DiscardWriter();
+        }
+        lock (_gate)
+        {
+            _soundsClosed = true;
+            DropSprites();
+        }
+    }
+
+    private void DiscardWriter()
+    {
+        _writer?.Discard();
+        _writer = null;
+    }
+
+    /// <summary>Frees the chains read and never asked for.</summary>
+    private void DropSprites()
+    {
+        foreach (var (chain, _) in _sprites.Values)
+            chain.Dispose();
+        _sprites.Clear();
     }
 
     /// <summary>Nothing to write (everything came from the file): lets go of what was read.</summary>
@@ -267,12 +327,16 @@ internal sealed class AssetCache
     {
         SpritesIn();
         SoundsIn();
-        lock (_gate)
+        lock (_writing)
         {
             _closed = true;
-            _sprites.Clear();
+            DiscardWriter();
+        }
+        lock (_gate)
+        {
+            _soundsClosed = true;
+            DropSprites();
             _clips.Clear();
-            _paintedNow.Clear();
             _synthesisedNow.Clear();
         }
     }
@@ -299,7 +363,16 @@ internal sealed class AssetCache
             if (BuildOf(file) is { } build && old.Contains(build))
                 File.Delete(file);
         }
+        // A launch that stopped while painting leaves its file unfinished; one being written is seconds old.
+        foreach (var file in Directory.EnumerateFiles(dir, "*.bin.*.tmp"))
+        {
+            if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - StaleTemp)
+                File.Delete(file);
+        }
     }
+
+    /// <summary>A temporary file this old is no launch's work in progress.</summary>
+    internal static readonly TimeSpan StaleTemp = TimeSpan.FromHours(1);
 
     private static string? BuildOf(string file)
     {
@@ -312,39 +385,165 @@ internal sealed class AssetCache
         return null;
     }
 
-    private void SavePart(string path, bool sprites)
+    private void SaveSounds(string path)
     {
         // Its own temporary name, so two launches saving at once do not write into one file.
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        string temp = TempOf(path);
         using (var file = OwnerOnly.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
-            Write(file, sprites);
+        {
+            var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
+            WriteHeader(w, sprites: false);
+            WriteClips(w);
+        }
         File.Move(temp, path, overwrite: true);
     }
 
-    private void Write(Stream s, bool sprites)
+    private static string TempOf(string path) => $"{path}.{Environment.ProcessId}.tmp";
+
+    private static void WriteHeader(BinaryWriter w, bool sprites)
     {
-        var w = new BinaryWriter(s, Encoding.UTF8, leaveOpen: true);
         w.Write(Encoding.ASCII.GetBytes(Magic));
         w.Write(FormatVersion);
         w.Write(BuildId().ToByteArray());
         w.Write(sprites);
-        if (!sprites)
+    }
+
+    /// <summary>Reads a file's header: its entry count, or an <see cref="InvalidDataException"/> for anything but this build's part.</summary>
+    private static int ReadHeader(BinaryReader r, long length, bool sprites)
+    {
+        if (Encoding.ASCII.GetString(r.ReadBytes(Magic.Length)) != Magic || r.ReadInt32() != FormatVersion)
+            throw new InvalidDataException("not an asset cache of this format");
+        if (new Guid(r.ReadBytes(16)) != BuildId())
+            throw new InvalidDataException("written by another build");
+        if (r.ReadBoolean() != sprites)
+            throw new InvalidDataException("the other part of the cache");
+        return Count(r.ReadInt32(), length);
+    }
+
+    /// <summary>A sprite entry's header, checked: the chain's bytes follow it.</summary>
+    private static (string Name, int Width, int Height, int Levels, int Bytes, ulong Sum) ReadSpriteHeader(BinaryReader r, long length)
+    {
+        string name = r.ReadString();
+        int width = r.ReadInt32(), height = r.ReadInt32(), levels = r.ReadInt32();
+        int bytes = r.ReadInt32();
+        ulong sum = r.ReadUInt64();
+        if (width <= 0 || height <= 0 || levels != MipChain.LevelCount(width, height) || bytes != ChainBytes(width, height, levels) || bytes > length)
+            throw new InvalidDataException($"sprite \"{name}\" has an impossible size");
+        return (name, width, height, levels, bytes, sum);
+    }
+
+    /// <summary>
+    /// The sprites file being made: entries appended as sprites are painted, the count written last, then
+    /// renamed over the old file. Under its own temporary name, so two launches do not write into one.
+    /// </summary>
+    private sealed class SpriteWriter
+    {
+        // Magic, format, build id, part flag: the count follows.
+        private const long CountAt = 8 + 4 + 16 + 1;
+        private readonly string _temp;
+        private readonly FileStream _file;
+        private readonly BinaryWriter _w;
+        private readonly HashSet<(string, int, int)> _written = new();
+
+        private SpriteWriter(string temp, FileStream file)
         {
-            WriteClips(w);
-            return;
+            _temp = temp;
+            _file = file;
+            _w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
+            WriteHeader(_w, sprites: true);
+            _w.Write(0);
         }
-        w.Write(_sprites.Count);
-        foreach (var ((name, width, height), (chain, levels)) in _sprites)
+
+        public static SpriteWriter Create(string path)
         {
-            w.Write(name);
-            w.Write(width);
-            w.Write(height);
-            w.Write(levels);
-            w.Write(chain.Length);
-            w.Write(Checksum(chain));
-            w.Write(chain);
+            OwnerOnly.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
+            string temp = TempOf(path);
+            return new SpriteWriter(temp, OwnerOnly.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16));
         }
-        w.Flush();
+
+        public void Add(string name, int width, int height, int levels, ReadOnlySpan<byte> chain)
+        {
+            if (!_written.Add((name, width, height)))
+                return;
+            _w.Write(name);
+            _w.Write(width);
+            _w.Write(height);
+            _w.Write(levels);
+            _w.Write(chain.Length);
+            _w.Write(Checksum(chain));
+            _w.Write(chain);
+        }
+
+        /// <summary>
+        /// Adds the good entries of the file at <paramref name="path"/> that are not written yet, one at a
+        /// time; a file that is not this build's, or damaged from some entry on, gives nothing from there.
+        /// </summary>
+        public void CopyFrom(string path)
+        {
+            if (!File.Exists(path))
+                return;
+            byte[]? buffer = null;
+            try
+            {
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+                var r = new BinaryReader(file, Encoding.UTF8);
+                long length = file.Length;
+                int count = ReadHeader(r, length, sprites: true);
+                for (int i = 0; i < count; i++)
+                {
+                    var (name, width, height, levels, bytes, sum) = ReadSpriteHeader(r, length);
+                    if (_written.Contains((name, width, height)))
+                    {
+                        file.Seek(bytes, SeekOrigin.Current);
+                        continue;
+                    }
+                    if (buffer is null || buffer.Length < bytes)
+                    {
+                        if (buffer is not null)
+                            ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = ArrayPool<byte>.Shared.Rent(bytes);
+                    }
+                    var chain = buffer.AsSpan(0, bytes);
+                    file.ReadExactly(chain);
+                    if (Checksum(chain) != sum)
+                        return;
+                    Add(name, width, height, levels, chain);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+            {
+                // What was copied before the trouble is good; the rest is made again by a later launch.
+            }
+            finally
+            {
+                if (buffer is not null)
+                    ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+
+        /// <summary>Writes the count, closes the file and puts it in place of <paramref name="path"/>.</summary>
+        public void Finish(string path)
+        {
+            _w.Flush();
+            _file.Position = CountAt;
+            _w.Write(_written.Count);
+            _w.Flush();
+            _file.Dispose();
+            File.Move(_temp, path, overwrite: true);
+        }
+
+        public void Discard()
+        {
+            try
+            {
+                _file.Dispose();
+                File.Delete(_temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A leftover temporary file is cleared by a later save.
+            }
+        }
     }
 
     private void WriteClips(BinaryWriter w)
@@ -368,40 +567,41 @@ internal sealed class AssetCache
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         var r = new BinaryReader(file, Encoding.UTF8);
         long length = file.Length;
-        if (Encoding.ASCII.GetString(r.ReadBytes(Magic.Length)) != Magic || r.ReadInt32() != FormatVersion)
-            throw new InvalidDataException("not an asset cache of this format");
-        if (new Guid(r.ReadBytes(16)) != BuildId())
-            throw new InvalidDataException("written by another build");
-        if (r.ReadBoolean() != spritesPart)
-            throw new InvalidDataException("the other part of the cache");
+        int count = ReadHeader(r, length, spritesPart);
         if (!spritesPart)
         {
-            ReadClips(file, r, length);
+            ReadClips(file, r, length, count);
             return;
         }
-        int sprites = Count(r.ReadInt32(), length);
-        for (int i = 0; i < sprites; i++)
+        for (int i = 0; i < count; i++)
         {
-            string name = r.ReadString();
-            int width = r.ReadInt32(), height = r.ReadInt32(), levels = r.ReadInt32();
-            int bytes = r.ReadInt32();
-            ulong sum = r.ReadUInt64();
-            if (width <= 0 || height <= 0 || levels != MipChain.LevelCount(width, height) || bytes != ChainBytes(width, height, levels) || bytes > length)
-                throw new InvalidDataException($"sprite \"{name}\" has an impossible size");
-            var chain = new byte[bytes];
-            file.ReadExactly(chain);
-            if (Checksum(chain) != sum)
-                throw new InvalidDataException($"sprite \"{name}\" is damaged");
+            var (name, width, height, levels, bytes, sum) = ReadSpriteHeader(r, length);
+            // Straight into memory of its own, freed once uploaded (see PixelChain).
+            var chain = new PixelChain(bytes);
+            try
+            {
+                file.ReadExactly(chain.Span);
+                if (Checksum(chain.Span) != sum)
+                    throw new InvalidDataException($"sprite \"{name}\" is damaged");
+            }
+            catch
+            {
+                chain.Dispose();
+                throw;
+            }
             lock (_gate)
+            {
+                if (_sprites.Remove((name, width, height), out var twice))
+                    twice.Chain.Dispose();
                 _sprites[(name, width, height)] = (chain, levels);
+            }
         }
         if (file.Position != length)
             throw new InvalidDataException("trailing bytes after the last entry");
     }
 
-    private void ReadClips(FileStream file, BinaryReader r, long length)
+    private void ReadClips(FileStream file, BinaryReader r, long length, int clips)
     {
-        int clips = Count(r.ReadInt32(), length);
         for (int i = 0; i < clips; i++)
         {
             string name = r.ReadString();

@@ -58,7 +58,10 @@ internal sealed class FrameLoop
         // Frames asked to be skipped run here, undrawn: the logic alone runs far faster than drawing.
         while (_pictures.Skipping(_runtime))
             StepOnce();
-        _renderer.BakeNew(_runtime.Scene);
+        // Behind the launch curtain nothing is painted before the first picture (StartAssets paints the
+        // scene as it is then, in its own order); otherwise the skipped frames may have brought new sprites.
+        if (_startUp.AssetsStarted)
+            _renderer.BakeNew(_runtime.Scene);
         _input = new HostInput(_startUp.PlayerOptions, _startUp.Recorder, _startUp.QuickClicks);
         _structure = _runtime.Scene.StructureVersion;
 
@@ -107,6 +110,8 @@ internal sealed class FrameLoop
         Raylib.EndDrawing();
         long presented = Stopwatch.GetTimestamp();
 
+        if (_uploaded && double.IsNaN(Stats.SceneShownMs))
+            Stats.SceneShownMs = _startUp.MsSinceProcessStart();
         if (double.IsNaN(Stats.StartupMs))
         {
             Stats.FirstFrame(_startUp.MsSinceProcessStart());
@@ -176,7 +181,7 @@ internal sealed class FrameLoop
     /// <summary>New objects may carry sprites no one has painted yet; a scene reload brings a whole set.</summary>
     private void BakeNewObjects()
     {
-        if (_runtime.Scene.StructureVersion == _structure)
+        if (_runtime.Scene.StructureVersion == _structure || !_startUp.AssetsStarted)
             return;
         _structure = _runtime.Scene.StructureVersion;
         _renderer.BakeNew(_runtime.Scene);

@@ -43,6 +43,13 @@ internal sealed class FrameStats
         _committedAtFirst = GC.GetGCMemoryInfo().TotalCommittedBytes;
     }
 
+    /// <summary>
+    /// When the first picture drawing the scene was on screen: the first one itself, or a later one when
+    /// the launch curtain alone made the first. It waits for the first screen's sprites and for whatever
+    /// the graphics driver prepares the first time it draws them.
+    /// </summary>
+    public double SceneShownMs { get; set; } = double.NaN;
+
     private long _committedAtFirst;
     private long _committedAtReady;
 
@@ -142,6 +149,7 @@ internal sealed class FrameStats
         w.WriteLine(string.Create(inv, $"bytes allocated max frame: {maxBytes}"));
         w.WriteLine(string.Create(inv, $"startup ms to first frame: {StartupMs:F1}"));
         w.WriteLine(string.Create(inv, $"startup ms to every asset ready: {AssetsReadyMs:F1}"));
+        w.WriteLine(string.Create(inv, $"startup ms to first scene frame: {SceneShownMs:F1}"));
         w.WriteLine(string.Create(inv, $"gc gen2 by every asset ready: {_gc2AtReady}"));
         w.WriteLine(string.Create(inv, $"managed heap MiB at every asset ready: {_heapAtReady / 1048576.0:F1}"));
         w.WriteLine(string.Create(inv, $"managed heap MiB at exit: {GC.GetTotalMemory(forceFullCollection: false) / 1048576.0:F1}"));

@@ -25,6 +25,7 @@ internal static class HostExit
         if (!audioClosed)
             Console.Error.WriteLine($"emberline: the sound device did not close within {AudioCloseLimit.TotalSeconds:F0} s; leaving without it.");
         startUp.Renderer.Dispose();
+        startUp.LeaveAssets();
         font.Dispose();
         Raylib.CloseWindow();
         if (startUp.Options.Stats)

@@ -20,20 +20,46 @@ internal static class MipChain
         return levels;
     }
 
+    /// <summary>Bytes of the whole chain of a <paramref name="width"/> x <paramref name="height"/> image.</summary>
+    public static long Bytes(int width, int height)
+    {
+        long total = 0;
+        for (int w = width, h = height, i = LevelCount(width, height); i > 0; i--, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * 4;
+        return total;
+    }
+
     /// <summary>
     /// Level 0 followed by every smaller level, contiguous. Each texel is the average of the (up to) four
     /// beneath it, colour weighted by alpha so transparent texels do not darken edges.
     /// </summary>
     public static byte[] Build(byte[] level0, int width, int height, out int levels)
     {
+        Check(level0, width, height);
+        var chain = new byte[Bytes(width, height)];
+        levels = Fill(level0, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>The chain of <see cref="Build(byte[], int, int, out int)"/> outside the managed heap, for the upload.</summary>
+    public static PixelChain BuildNative(ReadOnlySpan<byte> level0, int width, int height, out int levels)
+    {
+        Check(level0, width, height);
+        var chain = new PixelChain(checked((int)Bytes(width, height)));
+        levels = Fill(level0, width, height, chain.Span);
+        return chain;
+    }
+
+    private static void Check(ReadOnlySpan<byte> level0, int width, int height)
+    {
         if (level0.Length != width * height * 4)
             throw new ArgumentException($"expected {width * height * 4} bytes for {width}x{height}, got {level0.Length}", nameof(level0));
-        levels = LevelCount(width, height);
-        long total = 0;
-        for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * 4;
-        var chain = new byte[total];
-        Array.Copy(level0, chain, level0.Length);
+    }
+
+    private static int Fill(ReadOnlySpan<byte> level0, int width, int height, Span<byte> chain)
+    {
+        int levels = LevelCount(width, height);
+        level0.CopyTo(chain);
 
         int srcOffset = 0, sw = width, sh = height;
         int dstOffset = level0.Length;
@@ -65,6 +91,6 @@ internal static class MipChain
             sw = dw;
             sh = dh;
         }
-        return chain;
+        return levels;
     }
 }

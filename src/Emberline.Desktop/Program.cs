@@ -66,7 +66,10 @@ internal static class Program
         // The scene's code is compiled on a spare core while the command line is read: building a
         // throwaway copy of the scene now means the real one, built once the options are known,
         // mostly runs code that is already compiled.
-        _ = Task.Run(DesktopHost.CompileScene);
+        // A native build has nothing left to compile: no throwaway scenes there.
+        bool warm = System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
+        if (warm)
+            _ = Task.Run(DesktopHost.CompileScene);
         var parseOut = new StringWriter();
         var parseErr = new StringWriter();
         var prepared = Task.Run((DesktopHost? Host, int Code) () =>
@@ -76,7 +79,8 @@ internal static class Program
                 return (null, code);
             var host = new DesktopHost(options, started);
             host.Prepare();
-            _ = Task.Run(host.WarmUp);
+            if (warm)
+                _ = Task.Run(host.WarmUp);
             return (host, 0);
         });
         DesktopHost.OpenWindow();

@@ -17,7 +17,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <param name="cache">Where the last launch's sprites are read from, and this launch's are kept for the next.</param>
     public Renderer(AssetCache? cache = null) => _cache = cache ?? AssetCache.None();
-    private readonly Dictionary<Sprite, Task<(byte[] Pixels, int Levels)>> _baking = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Task<(PixelChain Pixels, int Levels)>> _baking = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> _firstScreen = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _done = new();
     private readonly Dictionary<TextLabel, EncodedText> _texts = new(ReferenceEqualityComparer.Instance);
@@ -49,9 +49,14 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Starts painting the sprites of the objects active now (what the first picture shows).</summary>
     public void BakeFirstScreen(Engine.Scene scene) => BakeObjects(scene, active: true);
 
+    // The sprites one call of BakeObjects found to paint, kept so a scene change allocates nothing.
+    private readonly List<Sprite> _found = new();
+
     private void BakeObjects(Engine.Scene scene, bool active)
     {
         var objects = scene.Objects;
+        var found = _found;
+        found.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             if (objects[i].ActiveInHierarchy != active)
@@ -65,10 +70,15 @@ internal sealed unsafe class Renderer : IDisposable
                     UiImage img => img.Sprite,
                     _ => null,
                 };
-                if (s is not null)
-                    Bake(s, active);
+                if (s is not null && !_textures.ContainsKey(s) && !_baking.ContainsKey(s) && !found.Contains(s))
+                    found.Add(s);
             }
         }
+        // The largest first, so the longest paint starts at once and the small ones fill in behind it.
+        found.Sort(static (a, b) => (b.PixelWidth * b.PixelHeight).CompareTo(a.PixelWidth * a.PixelHeight));
+        for (int i = 0; i < found.Count; i++)
+            Bake(found[i], active);
+        found.Clear();
     }
 
     private void Bake(Sprite s, bool firstScreen)
@@ -79,7 +89,7 @@ internal sealed unsafe class Renderer : IDisposable
             _firstScreen.Add(s);
         // Fair (first in, first out) so the first screen's sprites are painted before the rest.
         _baking[s] = _cache.TryGetSprite(s, out var chain, out int levels)
-            ? Task.FromResult((chain, levels))
+            ? Task.FromResult((chain!, levels))
             : Task.Factory.StartNew(() => Paint(s), CancellationToken.None, TaskCreationOptions.PreferFairness, TaskScheduler.Default);
     }
 
@@ -138,15 +148,15 @@ internal sealed unsafe class Renderer : IDisposable
 
     public int TextureCount => _textures.Count;
 
-    private (byte[] Pixels, int Levels) Paint(Sprite sprite)
+    private (PixelChain Pixels, int Levels) Paint(Sprite sprite)
     {
-        var chain = MipChain.Build(sprite.Render(), sprite.PixelWidth, sprite.PixelHeight, out int levels);
-        _cache.Painted(sprite, chain, levels);
+        var chain = MipChain.BuildNative(sprite.Render(), sprite.PixelWidth, sprite.PixelHeight, out int levels);
+        _cache.Painted(sprite, chain.Span, levels);
         return (chain, levels);
     }
 
     /// <summary>A recipe that throws gives a transparent texture and one line, not a dead window.</summary>
-    private static (byte[] Pixels, int Levels) Painted(Sprite sprite, Task<(byte[] Pixels, int Levels)> task)
+    private static (PixelChain Pixels, int Levels) Painted(Sprite sprite, Task<(PixelChain Pixels, int Levels)> task)
     {
         try
         {
@@ -155,7 +165,7 @@ internal sealed unsafe class Renderer : IDisposable
         catch (AggregateException e)
         {
             Console.Error.WriteLine($"emberline: sprite \"{sprite.Name}\" failed to paint: {e.InnerException?.Message}");
-            var empty = MipChain.Build(new byte[sprite.PixelWidth * sprite.PixelHeight * 4], sprite.PixelWidth, sprite.PixelHeight, out int levels);
+            var empty = MipChain.BuildNative(new byte[sprite.PixelWidth * sprite.PixelHeight * 4], sprite.PixelWidth, sprite.PixelHeight, out int levels);
             return (empty, levels);
         }
     }
@@ -171,14 +181,15 @@ internal sealed unsafe class Renderer : IDisposable
         return tex;
     }
 
-    private static Texture2D Upload(Sprite sprite, (byte[] Pixels, int Levels) painted)
+    /// <summary>The texture of a painted chain, whose bytes are freed once the GL layer has its copy.</summary>
+    private static Texture2D Upload(Sprite sprite, (PixelChain Pixels, int Levels) painted)
     {
         Texture2D tex;
-        fixed (byte* p = painted.Pixels)
+        using (painted.Pixels)
         {
             var image = new Image
             {
-                Data = p,
+                Data = painted.Pixels.Pointer,
                 Width = sprite.PixelWidth,
                 Height = sprite.PixelHeight,
                 Mipmaps = painted.Levels,
@@ -437,6 +448,12 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var tex in _textures.Values)
             Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var task in _baking.Values)
+        {
+            if (task.IsCompletedSuccessfully)
+                task.Result.Pixels.Dispose();
+        }
+        _baking.Clear();
     }
 
     private readonly record struct WorldItem(int Order, long Creation, SpriteRenderer Renderer) : IComparable<WorldItem>

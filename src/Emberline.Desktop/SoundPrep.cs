@@ -24,18 +24,16 @@ internal sealed class SoundPrep
         var prep = new SoundPrep();
         var sources = runtime.Audio.AllSources;
         var loops = new List<AudioClip>();
+        var effects = new List<AudioClip>();
         for (int i = 0; i < sources.Count; i++)
         {
-            if (sources[i].Clip is not { } clip || prep._made.ContainsKey(clip) || loops.Contains(clip))
+            if (sources[i].Clip is not { } clip || loops.Contains(clip) || effects.Contains(clip))
                 continue;
-            if (clip.Loops)
-                loops.Add(clip);
-            else
-                prep._made[clip] = Task.Factory.StartNew(() => Make(clip, cache), CancellationToken.None,
-                    TaskCreationOptions.PreferFairness, TaskScheduler.Default);
+            (clip.Loops ? loops : effects).Add(clip);
         }
-        // A loop is synthesised on every core, so two at once would only make each other late: they
-        // are made one after another, the shortest (soonest ready) first.
+        // The loops are the longest to make: begun first. A loop is synthesised on every core, so two
+        // at once would only make each other late: they are made one after another, the shortest
+        // (soonest ready) first.
         Task previous = Task.CompletedTask;
         foreach (var clip in loops.OrderBy(c => c.Seconds))
         {
@@ -43,6 +41,11 @@ internal sealed class SoundPrep
                 TaskContinuationOptions.None, TaskScheduler.Default);
             prep._made[clip] = made;
             previous = made;
+        }
+        foreach (var clip in effects)
+        {
+            prep._made[clip] = Task.Factory.StartNew(() => Make(clip, cache), CancellationToken.None,
+                TaskCreationOptions.PreferFairness, TaskScheduler.Default);
         }
         return prep;
     }

@@ -49,6 +49,9 @@ internal sealed unsafe class StartUp
     private SoundPrep? _sounds;
     private bool _assetsStarted;
 
+    /// <summary>Whether the sprites and sounds are being made (<see cref="StartAssets"/> has run).</summary>
+    public bool AssetsStarted => _assetsStarted;
+
     /// <summary>
     /// Everything that needs no window: the scene built, its sprites painted on workers, the font found
     /// and rasterised. Runs on a worker while the window opens.
@@ -226,8 +229,8 @@ internal sealed unsafe class StartUp
     public UiFont UploadFont() => new(_fontData);
 
     /// <summary>
-    /// Starts painting the sprites and making the sounds, once: the first screen's sprites first, then the
-    /// sounds, then the rest of the sprites. Before the first picture unless the launch curtain hides it,
+    /// Starts painting the sprites and making the sounds, once: the first screen's sprites first (the largest
+    /// first), then the sounds (the music loops first), then the rest of the sprites. Before the first picture unless the launch curtain hides it,
     /// else right after it (or before a first frame that draws the scene after all).
     /// </summary>
     public void StartAssets(Runtime runtime)
@@ -272,6 +275,9 @@ internal sealed unsafe class StartUp
             ReleaseStartUpBuffers();
         }
     }
+
+    /// <summary>At exit: the sprites file this launch was still making (its assets were not all in) is thrown away.</summary>
+    public void LeaveAssets() => _cache?.Abandon();
 
     /// <summary>
     /// Every picture is a texture and every sound is loaded now: the pixels, samples and scratch the

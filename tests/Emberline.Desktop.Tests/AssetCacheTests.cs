@@ -46,7 +46,7 @@ public sealed class AssetCacheTests : IDisposable
         var next = AssetCache.Open(Env);
 
         Assert.True(next.TryGetSprite(Dot, out var chain, out int levels), "the sprite is found");
-        Assert.Equal(ChainOf(3).Chain, chain);
+        Assert.Equal(ChainOf(3).Chain, chain.Span.ToArray());
         Assert.Equal(ChainOf(3).Levels, levels);
         Assert.True(next.TryGetClip(Beep, out var pcm), "the clip is found");
         Assert.Equal(Enumerable.Range(0, 441).Select(i => MathF.Sin(i * 0.1f)), pcm);
@@ -128,5 +128,72 @@ public sealed class AssetCacheTests : IDisposable
         none.Painted(Dot, ChainOf(1).Chain, ChainOf(1).Levels);
         none.Save();
         Assert.False(Directory.Exists(_root), "no folder is made when there is no place to keep the file");
+    }
+
+    private static readonly Sprite Ring = new("ring", 1f, 1f, 4, 2, () => new byte[4 * 2 * 4]);
+
+    [Fact]
+    public void A_launch_that_paints_only_some_sprites_keeps_the_others_from_the_last_file()
+    {
+        Filled();
+        // The next launch finds the dot but paints a ring the last one never had, and a new dot after all.
+        var cache = AssetCache.Open(Env);
+        Assert.True(cache.TryGetSprite(Dot, out var dot, out _));
+        dot.Dispose();
+        Assert.False(cache.TryGetSprite(Ring, out _, out _));
+        cache.Painted(Ring, ChainOf(9).Chain, ChainOf(9).Levels);
+        cache.Save();
+
+        var next = AssetCache.Open(Env);
+        Assert.Equal(2, next.SpriteCount);
+        Assert.True(next.TryGetSprite(Dot, out var kept, out _));
+        Assert.True(next.TryGetSprite(Ring, out var painted, out _));
+        Assert.Equal(ChainOf(3).Chain, kept.Span.ToArray());
+        Assert.Equal(ChainOf(9).Chain, painted.Span.ToArray());
+
+        // Painted again, the new pixels win over the file's.
+        next.Painted(Dot, ChainOf(5).Chain, ChainOf(5).Levels);
+        next.Save();
+        var third = AssetCache.Open(Env);
+        Assert.True(third.TryGetSprite(Dot, out var repainted, out _));
+        Assert.Equal(ChainOf(5).Chain, repainted.Span.ToArray());
+        Assert.Equal(1, third.SpriteCount);
+    }
+
+    [Fact]
+    public void A_launch_that_ends_before_its_assets_are_in_leaves_the_last_file_as_it_was()
+    {
+        Filled();
+        string dir = Path.Combine(_root, "emberline");
+        string file = Directory.GetFiles(dir, "sprites-*.bin").Single();
+        var before = File.ReadAllBytes(file);
+        var cache = AssetCache.Open(Env);
+        Assert.False(cache.TryGetSprite(Ring, out _, out _));
+        cache.Painted(Ring, ChainOf(9).Chain, ChainOf(9).Levels);
+        Assert.Single(Directory.GetFiles(dir, "*.tmp"));
+
+        cache.Abandon();
+        cache.Save();
+
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void An_unfinished_file_left_by_a_stopped_launch_is_cleared_by_a_later_save()
+    {
+        Filled();
+        string dir = Path.Combine(_root, "emberline");
+        string stale = Path.Combine(dir, "sprites-0123.bin.99999.tmp"), fresh = Path.Combine(dir, "sprites-0123.bin.99998.tmp");
+        File.WriteAllText(stale, "painting stopped here");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - AssetCache.StaleTemp - TimeSpan.FromMinutes(1));
+        File.WriteAllText(fresh, "another launch painting now");
+
+        var cache = AssetCache.Open(Env);
+        cache.Painted(Ring, ChainOf(9).Chain, ChainOf(9).Levels);
+        cache.Save();
+
+        Assert.False(File.Exists(stale), "a temporary file older than any launch's painting goes");
+        Assert.True(File.Exists(fresh), "another launch's file in progress stays");
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
 using static Emberline.Game.Art.SpriteCanvas;
@@ -187,13 +188,14 @@ public static class GameArt
     {
         float w = c.Width, h = c.Height;
         // The distance to the nearest rimmed edge: the wall face is flat, so stretching keeps it.
+        [MethodImpl(PerPixel)]
         float rimDistance(float x, float y) =>
             MathF.Min(rimX ? MathF.Min(x, w - x) : float.MaxValue, rimY ? MathF.Min(y, h - y) : float.MaxValue);
-        var full = new Shape((x, y) => -rimDistance(x, y), new Box(0f, 0f, w, h));
+        var full = new Shape([MethodImpl(PerPixel)] (x, y) => -rimDistance(x, y), new Box(0f, 0f, w, h));
         c.Fill(Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f), Hex(0x3A2A2C));
         c.InnerGlow(full, Hex(0x6A3424), 40f, 0.9f);
         c.InnerGlow(full, Ember, 18f, 0.95f);
-        c.Fill(new Shape((x, y) => rimDistance(x, y) - 6f, full.Bounds), EmberHot, 0.9f);
+        c.Fill(new Shape([MethodImpl(PerPixel)] (x, y) => rimDistance(x, y) - 6f, full.Bounds), EmberHot, 0.9f);
     }
 
     private static void DrawFloor(SpriteCanvas c)
@@ -202,7 +204,7 @@ public static class GameArt
         // Dark flagstones: a loose grid of cells whose edges are faint seams, each stone a touch
         // lighter or darker, with fine grit over all. Quiet enough that any snake colour stands out.
         const float cell = 20f;
-        var tex = Paint.Custom((x, y) =>
+        var tex = Paint.Custom([MethodImpl(PerPixel)] (x, y) =>
         {
             float gx = x / cell, gy = y / cell;
             // Each row of stones shifted by half a stone, like laid paving.
@@ -221,9 +223,8 @@ public static class GameArt
             return new Rgba(l * 1.04f, l, l * 1.1f, 1f);
         });
         var panel = Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f);
-        // The noise texture over the whole panel is the costliest pixel work of start-up: row by row on
-        // every core (the paint only computes, so the pixels are the same).
-        c.FillInParallel(panel, tex);
+        // The noise texture over the whole panel is a large fill: its rows go side by side on the workers.
+        c.Fill(panel, tex);
         // A warm haze creeping in from the border, as if the walls were hot.
         c.InnerGlow(Shape.RoundedRect(0f, 0f, w, h, 0f), Palette.EmberDark, 18f, 0.2f);
     }
@@ -237,7 +238,7 @@ public static class GameArt
         var radius = new float[steps + 1];
         for (int i = 0; i <= steps; i++)
             radius[i] = 42f + 5f * (Noise.Fractal(i * 12f / steps, 0.5f, 12, 2, 5) - 0.5f);
-        var mouth = new Shape((x, y) =>
+        var mouth = new Shape([MethodImpl(PerPixel)] (x, y) =>
         {
             float dx = x - cx, dy = y - cy;
             float t = (MathF.Atan2(dy, dx) / MathF.Tau + 0.5f) * steps;
@@ -333,11 +334,11 @@ public static class GameArt
         // glass; the glass carries a little red, so an empty bottle keeps a dim red outline.
         Shape outer = Shape.RoundedRect(5f, 25f, 35f, 77f, 10f).SmoothUnion(Shape.RoundedRect(14f, 9f, 26f, 32f, 2.5f), 6f);
         Shape inside = outer.Offset(-3.2f);
-        var water = new Shape((x, y) => (36f + 1.8f * MathF.Sin(x * 0.4f)) - y, new Box(0f, 33f, 40f, 80f)).Intersect(inside);
+        var water = new Shape([MethodImpl(PerPixel)] (x, y) => (36f + 1.8f * MathF.Sin(x * 0.4f)) - y, new Box(0f, 33f, 40f, 80f)).Intersect(inside);
         c.Fill(inside, new Rgba(0.35f, 0.5f, 0.6f, 0.16f));
         c.Fill(water, Paint.Linear(0f, 34f, 0f, 76f, (0f, new Rgba(0f, 0.86f, 1f, 0.98f)), (0.5f, new Rgba(0f, 0.62f, 0.96f, 0.96f)), (1f, new Rgba(0f, 0.38f, 0.8f, 0.96f))));
         // The water's surface line and a shine down the glass, both free of red like the water.
-        c.Fill(new Shape((x, y) => MathF.Abs((36f + 1.8f * MathF.Sin(x * 0.4f)) - y) - 1.2f, new Box(0f, 32f, 40f, 41f)).Intersect(inside), new Rgba(0f, 1f, 1f), 0.8f);
+        c.Fill(new Shape([MethodImpl(PerPixel)] (x, y) => MathF.Abs((36f + 1.8f * MathF.Sin(x * 0.4f)) - y) - 1.2f, new Box(0f, 32f, 40f, 41f)).Intersect(inside), new Rgba(0f, 1f, 1f), 0.8f);
         c.Fill(Shape.RoundedRect(10f, 44f, 14f, 68f, 2f), new Rgba(0f, 1f, 1f), 0.55f);
         c.Fill(outer.Outline(3.2f).Intersect(outer.Offset(1.6f)), new Rgba(0.62f, 0.86f, 0.95f));
         c.Fill(Shape.RoundedRect(12.5f, 2f, 27.5f, 11f, 2.5f), new Rgba(0.55f, 0.42f, 0.32f));
@@ -380,7 +381,7 @@ public static class GameArt
     private static void DrawVignette(SpriteCanvas c)
     {
         float h = c.Height;
-        c.Fill(Shape.RoundedRect(-1f, -1f, c.Width + 1f, h + 1f, 0f), Paint.Custom((x, y) =>
+        c.Fill(Shape.RoundedRect(-1f, -1f, c.Width + 1f, h + 1f, 0f), Paint.Custom([MethodImpl(PerPixel)] (x, y) =>
         {
             float t = Math.Clamp(y / h, 0f, 1f);
             return Grey(1f, t * t * t);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberline.Game.Art;
 
 /// <summary>
@@ -64,7 +66,7 @@ public static class Glyphs
         var all = parts.ToArray();
         Box box = all[0].Bounds;
         foreach (var p in all) box = box.Union(p.Bounds);
-        return new Shape((px, py) =>
+        return new Shape([MethodImpl(SpriteCanvas.PerPixel)] (px, py) =>
         {
             float best = float.MaxValue;
             foreach (var p in all)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Emberline.Engine;
 using static Emberline.Game.Art.Colors;
 using static Emberline.Game.Art.SpriteCanvas;
@@ -37,7 +38,7 @@ public static class MenuArt
         c.Fill(Shape.RoundedRect(-2f, -2f, w + 2f, h + 2f, 0f),
             Paint.Radial(w * 0.5f, h * 0.42f, w * 0.62f, h * 0.75f, (0f, Grey(0.7f)), (0.55f, Grey(0.52f)), (1f, Grey(0.26f))));
         // Slow diagonal bands of light, like heat over embers.
-        c.Fill(Shape.RoundedRect(-2f, -2f, w + 2f, h + 2f, 0f), Paint.Custom((x, y) =>
+        c.Fill(Shape.RoundedRect(-2f, -2f, w + 2f, h + 2f, 0f), Paint.Custom([MethodImpl(PerPixel)] (x, y) =>
         {
             float band = 0.5f + 0.5f * MathF.Sin((x * 0.9f + y * 1.6f) * 0.035f);
             float n = Noise.Fractal(x / w * 8f, y / h * 8f, 8, 3, 11);
@@ -115,7 +116,7 @@ public static class MenuArt
     private static void DrawTipBand(SpriteCanvas c)
     {
         float w = c.Width, h = c.Height;
-        c.Fill(Shape.RoundedRect(1f, 1f, w - 1f, h - 1f, h * 0.5f - 1f), Paint.Custom((x, _) =>
+        c.Fill(Shape.RoundedRect(1f, 1f, w - 1f, h - 1f, h * 0.5f - 1f), Paint.Custom([MethodImpl(PerPixel)] (x, _) =>
         {
             // Fading out towards both ends, so the band has no hard edge.
             float t = MathF.Min(x, w - x) / (w * 0.12f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberline.Game.Art;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Emberline.Game.Art;
 public static class Noise
 {
     /// <summary>A hash of a lattice point to 0..1.</summary>
+    [MethodImpl(SpriteCanvas.PerPixel)]
     public static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -20,6 +23,7 @@ public static class Noise
     }
 
     /// <summary>Smooth value noise 0..1 with one lattice cell per unit, repeating every <paramref name="period"/> cells.</summary>
+    [MethodImpl(SpriteCanvas.PerPixel)]
     public static float Value(float x, float y, int period, int seed)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -31,6 +35,7 @@ public static class Noise
     }
 
     /// <summary>Several octaves of <see cref="Value"/>, normalised to 0..1.</summary>
+    [MethodImpl(SpriteCanvas.PerPixel)]
     public static float Fractal(float x, float y, int period, int octaves, int seed)
     {
         float sum = 0f, amp = 1f, norm = 0f;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Emberline.Engine;
 
 namespace Emberline.Game.Art;
@@ -16,7 +17,7 @@ public abstract class Paint
 
     /// <summary>A gradient along the line from (x0, y0) to (x1, y1).</summary>
     public static Paint Linear(float x0, float y0, float x1, float y1, params (float T, Rgba C)[] stops) =>
-        new GradientPaint(stops, (x, y) =>
+        new GradientPaint(stops, [MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
             float ex = x1 - x0, ey = y1 - y0;
             return ((x - x0) * ex + (y - y0) * ey) / (ex * ex + ey * ey);
@@ -24,18 +25,20 @@ public abstract class Paint
 
     /// <summary>A gradient from the centre (t = 0) out to the radius (t = 1); rx, ry allow an ellipse.</summary>
     public static Paint Radial(float cx, float cy, float rx, float ry, params (float T, Rgba C)[] stops) =>
-        new GradientPaint(stops, (x, y) => Shape.Len((x - cx) / rx, (y - cy) / ry));
+        new GradientPaint(stops, [MethodImpl(SpriteCanvas.PerPixel)] (x, y) => Shape.Len((x - cx) / rx, (y - cy) / ry));
 
     /// <summary>Each pixel's colour from a function of its position, for textures.</summary>
     public static Paint Custom(Func<float, float, Rgba> at) => new FuncPaint(at);
 
     private sealed class SolidPaint(Rgba c) : Paint
     {
+        [MethodImpl(SpriteCanvas.PerPixel)]
         public override Rgba At(float x, float y) => c;
     }
 
     private sealed class FuncPaint(Func<float, float, Rgba> at) : Paint
     {
+        [MethodImpl(SpriteCanvas.PerPixel)]
         public override Rgba At(float x, float y) => at(x, y);
     }
 
@@ -51,6 +54,7 @@ public abstract class Paint
             _t = t;
         }
 
+        [MethodImpl(SpriteCanvas.PerPixel)]
         public override Rgba At(float x, float y)
         {
             float t = _t(x, y);
@@ -80,6 +84,7 @@ public static class Colors
     public static Rgba Grey(float v, float alpha = 1f) => new(v, v, v, alpha);
 
     /// <summary>Interpolates in premultiplied space, so a fade to a transparent stop keeps its hue.</summary>
+    [MethodImpl(SpriteCanvas.PerPixel)]
     public static Rgba Mix(Rgba a, Rgba b, float k)
     {
         float pa = a.A * (1f - k), pb = b.A * k;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberline.Game.Art;
 
 /// <summary>An axis-aligned box in canvas pixels (x right, y down).</summary>
@@ -35,13 +37,13 @@ public sealed class Shape
     public float Distance(float x, float y) => _distance(x, y);
 
     public static Shape Circle(float cx, float cy, float r) =>
-        new((x, y) => Len(x - cx, y - cy) - r, new Box(cx - r, cy - r, cx + r, cy + r));
+        new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => Len(x - cx, y - cy) - r, new Box(cx - r, cy - r, cx + r, cy + r));
 
     /// <summary>An ellipse; the distance is the usual first-order estimate, exact on the axes.</summary>
     public static Shape Ellipse(float cx, float cy, float rx, float ry)
     {
         float k = MathF.Min(rx, ry);
-        return new((x, y) =>
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
             float u = (x - cx) / rx, v = (y - cy) / ry;
             float l = Len(u, v);
@@ -58,7 +60,7 @@ public sealed class Shape
         float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f;
         float hx = (x1 - x0) * 0.5f, hy = (y1 - y0) * 0.5f;
         float r = MathF.Min(radius, MathF.Min(hx, hy));
-        return new((x, y) =>
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
             float qx = MathF.Abs(x - cx) - hx + r, qy = MathF.Abs(y - cy) - hy + r;
             float outside = Len(MathF.Max(qx, 0f), MathF.Max(qy, 0f));
@@ -83,19 +85,33 @@ public sealed class Shape
             x0 = MathF.Min(x0, px[i]); y0 = MathF.Min(y0, py[i]);
             x1 = MathF.Max(x1, px[i]); y1 = MathF.Max(y1, py[i]);
         }
-        return new((x, y) =>
+        // Each edge from point j to point i (j the one before), with what the distance needs of it worked
+        // out once instead of at every pixel.
+        int n = px.Length;
+        var edges = new float[n * 6];
+        for (int i = 0, j = n - 1; i < n; j = i++)
         {
-            int n = px.Length;
+            float ex = px[i] - px[j], ey = py[i] - py[j];
+            edges[i * 6] = px[j];
+            edges[i * 6 + 1] = py[j];
+            edges[i * 6 + 2] = ex;
+            edges[i * 6 + 3] = ey;
+            edges[i * 6 + 4] = ex * ex + ey * ey;
+            edges[i * 6 + 5] = py[i];
+        }
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
+        {
             float best = float.MaxValue;
             bool inside = false;
-            for (int i = 0, j = n - 1; i < n; j = i++)
+            var e = edges.AsSpan();
+            for (int k = 0; k + 5 < e.Length; k += 6)
             {
-                float ex = px[i] - px[j], ey = py[i] - py[j];
-                float wx = x - px[j], wy = y - py[j];
-                float t = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey), 0f, 1f);
+                float sx = e[k], sy = e[k + 1], ex = e[k + 2], ey = e[k + 3];
+                float wx = x - sx, wy = y - sy;
+                float t = Math.Clamp((wx * ex + wy * ey) / e[k + 4], 0f, 1f);
                 float dx = wx - ex * t, dy = wy - ey * t;
                 best = MathF.Min(best, dx * dx + dy * dy);
-                if ((py[i] > y) != (py[j] > y) && x < px[j] + (y - py[j]) * ex / ey)
+                if ((e[k + 5] > y) != (sy > y) && x < sx + (y - sy) * ex / ey)
                     inside = !inside;
             }
             float d = MathF.Sqrt(best);
@@ -109,7 +125,7 @@ public sealed class Shape
         float h = width * 0.5f;
         float ex = bx - ax, ey = by - ay;
         float ee = MathF.Max(ex * ex + ey * ey, 1e-12f);
-        return new((x, y) =>
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
             float wx = x - ax, wy = y - ay;
             float t = Math.Clamp((wx * ex + wy * ey) / ee, 0f, 1f);
@@ -130,7 +146,7 @@ public sealed class Shape
         float mid = a0 + sweep * 0.5f;
         float sx = cx + r * MathF.Cos(a0), sy = cy + r * MathF.Sin(a0);
         float tx = cx + r * MathF.Cos(a0 + sweep), ty = cy + r * MathF.Sin(a0 + sweep);
-        return new((x, y) =>
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
             float dx = x - cx, dy = y - cy;
             float a = MathF.Atan2(dy, dx);
@@ -165,7 +181,7 @@ public sealed class Shape
             x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y);
             x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
         }
-        return new((x, y) =>
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
         {
             float best = float.MaxValue;
             for (int i = 1; i < points.Length; i++)
@@ -185,20 +201,20 @@ public sealed class Shape
     public Shape Outline(float width)
     {
         float h = width * 0.5f;
-        return new((x, y) => MathF.Abs(_distance(x, y)) - h, Bounds.Grow(h));
+        return new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => MathF.Abs(_distance(x, y)) - h, Bounds.Grow(h));
     }
 
     /// <summary>Grows (positive) or shrinks (negative) the shape by a distance in pixels.</summary>
-    public Shape Offset(float d) => new((x, y) => _distance(x, y) - d, Bounds.Grow(MathF.Max(d, 0f)));
+    public Shape Offset(float d) => new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => _distance(x, y) - d, Bounds.Grow(MathF.Max(d, 0f)));
 
-    public Shape Union(Shape o) => new((x, y) => MathF.Min(_distance(x, y), o._distance(x, y)), Bounds.Union(o.Bounds));
+    public Shape Union(Shape o) => new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => MathF.Min(_distance(x, y), o._distance(x, y)), Bounds.Union(o.Bounds));
 
-    public Shape Intersect(Shape o) => new((x, y) => MathF.Max(_distance(x, y), o._distance(x, y)), Bounds.Intersect(o.Bounds));
+    public Shape Intersect(Shape o) => new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => MathF.Max(_distance(x, y), o._distance(x, y)), Bounds.Intersect(o.Bounds));
 
-    public Shape Subtract(Shape o) => new((x, y) => MathF.Max(_distance(x, y), -o._distance(x, y)), Bounds);
+    public Shape Subtract(Shape o) => new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => MathF.Max(_distance(x, y), -o._distance(x, y)), Bounds);
 
     /// <summary>A union that blends the two outlines over <paramref name="k"/> pixels (no crease where they meet).</summary>
-    public Shape SmoothUnion(Shape o, float k) => new((x, y) =>
+    public Shape SmoothUnion(Shape o, float k) => new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) =>
     {
         float a = _distance(x, y), b = o._distance(x, y);
         float hh = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
@@ -207,7 +223,7 @@ public sealed class Shape
 
     /// <summary>The shape moved by (dx, dy) pixels.</summary>
     public Shape Translate(float dx, float dy) =>
-        new((x, y) => _distance(x - dx, y - dy), new Box(Bounds.X0 + dx, Bounds.Y0 + dy, Bounds.X1 + dx, Bounds.Y1 + dy));
+        new([MethodImpl(SpriteCanvas.PerPixel)] (x, y) => _distance(x - dx, y - dy), new Box(Bounds.X0 + dx, Bounds.Y0 + dy, Bounds.X1 + dx, Bounds.Y1 + dy));
 
     internal static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 }

@@ -86,8 +86,11 @@ public sealed class Sequencer
         return 12 * (octave + 1) + semis;
     }
 
-    /// <summary>Notes synthesised at a time: enough to keep every core busy, few enough buffers to hold.</summary>
-    private const int BatchSize = 128;
+    /// <summary>
+    /// Samples of notes held at once (8 MB): a hundred or so of the loops' notes, enough to keep every core
+    /// busy, while a loop's notes all together would be tens of MB for a moment.
+    /// </summary>
+    internal const int ScratchSamples = 1 << 21;
 
     /// <summary>Renders the loop, every note's tail wrapped round to the start.</summary>
     public float[] Render() => Render(Math.Clamp(Environment.ProcessorCount, 1, 64));
@@ -97,53 +100,64 @@ public sealed class Sequencer
     /// (1: the whole loop mixed on one thread).
     /// </summary>
     /// <remarks>
-    /// Notes are synthesised in parallel, each into its own buffer (a loop's notes hold a few MB of
-    /// samples together, for a moment). Every stretch of the timeline then adds the notes that sound
-    /// in it, in the order they were added, so each sample sums the
-    /// same values in the same order as a single pass would: the result is the same bit for bit
-    /// however many pieces or workers there are.
+    /// The notes go in batches, in the order they were added, each batch as many notes as fit in one
+    /// scratch buffer of <paramref name="scratchSamples"/> (a longer note goes alone). A batch's notes are
+    /// synthesised in parallel, each into its own stretch of the scratch, the longest handed out first so
+    /// no worker is left with a long pad when the others have finished; then every stretch of the timeline
+    /// adds the notes that sound in it, in the order they were added, so each sample sums the same values
+    /// in the same order as a single pass would: the result is the same bit for bit however many pieces,
+    /// workers or batches there are.
     /// </remarks>
-    internal float[] Render(int pieces, int workers = -1)
+    internal float[] Render(int pieces, int workers = -1, int scratchSamples = ScratchSamples)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pieces);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scratchSamples);
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers };
         var buf = new float[Length];
         pieces = Math.Min(pieces, Length);
-        // The notes go in batches (in the order they were added) of a note per buffer; within a batch the
-        // longest notes are handed out first, so no worker is left with a long pad when the others have
-        // finished. A batch's buffers are kept for the next one (grown when a longer note comes).
-        int batch = Math.Min(_notes.Count, BatchSize);
-        var rendered = new float[batch][];
-        var order = new int[batch];
-        var sizes = new int[batch];
-        for (int first = 0; first < _notes.Count; first += batch)
+        int count = _notes.Count;
+        var sizes = new int[count];
+        long total = 0;
+        int longest = 0;
+        for (int k = 0; k < count; k++)
         {
-            int count = Math.Min(batch, _notes.Count - first);
-            for (int k = 0; k < count; k++)
+            sizes[k] = _notes[k].Voice.SampleCount(_notes[k].Note.Steps * StepSeconds);
+            total += sizes[k];
+            longest = Math.Max(longest, sizes[k]);
+        }
+        var scratch = new float[Math.Min(total, Math.Max(scratchSamples, longest))];
+        var starts = new int[count];
+        var order = new int[count];
+        var longestFirst = Comparer<int>.Create((a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b));
+        for (int first = 0, end; first < count; first = end)
+        {
+            int used = 0;
+            for (end = first; end < count && (end == first || used + sizes[end] <= scratch.Length); end++)
             {
-                order[k] = k;
-                sizes[k] = _notes[first + k].Voice.SampleCount(_notes[first + k].Note.Steps * StepSeconds);
+                starts[end] = used;
+                used += sizes[end];
             }
-            Array.Sort(order, 0, count, Comparer<int>.Create((a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b)));
-            int at = first;
-            Parallel.ForEach(Partitioner.Create(order.Take(count), EnumerablePartitionerOptions.NoBuffering), options, k =>
+            int n = end - first;
+            for (int k = 0; k < n; k++)
+                order[k] = first + k;
+            Array.Sort(order, 0, n, longestFirst);
+            Parallel.ForEach(Partitioner.Create(order.Take(n), EnumerablePartitionerOptions.NoBuffering), options, k =>
             {
-                var (voice, note, _) = _notes[at + k];
-                if (rendered[k] is not { } slot || slot.Length < sizes[k])
-                    rendered[k] = slot = new float[sizes[k]];
-                voice.RenderInto(slot, Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
+                var (voice, note, _) = _notes[k];
+                voice.RenderInto(scratch.AsSpan(starts[k], sizes[k]), Synth.Midi(note.Pitch), note.Steps * StepSeconds, note.Velocity);
             });
+            int from0 = first, to0 = end;
             if (pieces == 1)
             {
-                for (int k = 0; k < count; k++)
-                    Synth.MixInto(buf, rendered[k].AsSpan(0, sizes[k]), Offset(_notes[at + k].Note), _notes[at + k].Gain, wrap: true);
+                for (int k = from0; k < to0; k++)
+                    Synth.MixInto(buf, scratch.AsSpan(starts[k], sizes[k]), Offset(_notes[k].Note), _notes[k].Gain, wrap: true);
                 continue;
             }
             Parallel.For(0, pieces, options, p =>
             {
                 int from = (int)((long)Length * p / pieces), to = (int)((long)Length * (p + 1) / pieces);
-                for (int k = 0; k < count; k++)
-                    MixStretch(buf, rendered[k].AsSpan(0, sizes[k]), Offset(_notes[at + k].Note), _notes[at + k].Gain, from, to);
+                for (int k = from0; k < to0; k++)
+                    MixStretch(buf, scratch.AsSpan(starts[k], sizes[k]), Offset(_notes[k].Note), _notes[k].Gain, from, to);
             });
         }
         return buf;

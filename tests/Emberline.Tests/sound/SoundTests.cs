@@ -194,17 +194,19 @@ public class SynthTests
         Assert.Equal(0f, x[3500]);
     }
 
-    public static TheoryData<string, int> PieceCounts => new()
+    public static TheoryData<string, int, int> PieceCounts => new()
     {
-        { "menu", 2 }, { "menu", 7 }, { "menu", 64 },
-        { "game", 3 }, { "game", 16 },
+        { "menu", 2, Sequencer.ScratchSamples }, { "menu", 7, Sequencer.ScratchSamples }, { "menu", 64, Sequencer.ScratchSamples },
+        { "game", 3, Sequencer.ScratchSamples }, { "game", 16, Sequencer.ScratchSamples },
+        // Batches of a few notes, and of one note each (the scratch shorter than any note).
+        { "game", 7, 40_000 }, { "menu", 1, 1 },
         // A note ringing through the loop twice, one starting on a negative step, pieces of one sample.
-        { "fixture", 5 }, { "fixture", 8000 },
+        { "fixture", 5, Sequencer.ScratchSamples }, { "fixture", 8000, Sequencer.ScratchSamples }, { "fixture", 3, 1 },
     };
 
     [Theory]
     [MemberData(nameof(PieceCounts))]
-    public void A_loop_mixed_in_pieces_equals_the_loop_mixed_in_one_pass(string loop, int pieces)
+    public void A_loop_mixed_in_pieces_equals_the_loop_mixed_in_one_pass(string loop, int pieces, int scratch)
     {
         Sequencer Make() => loop switch
         {
@@ -215,12 +217,12 @@ public class SynthTests
                 .Add(new Voice { Wave = Waveform.Noise, Seed = 3, Envelope = new Adsr(0.001f, 0.01f, 0.6f, 0.01f) }, new Note(-1, 2f, 90f))
                 .Add(new Voice { Wave = Waveform.Sine }, new Note(7, 1.5f, 69f), 0.7f),
         };
-        float[] whole = Make().Render(1), split = Make().Render(pieces);
+        float[] whole = Make().Render(1), split = Make().Render(pieces, scratchSamples: scratch);
         Assert.Equal(whole.Length, split.Length);
         Assert.Contains(whole, v => v != 0f);
         for (int i = 0; i < whole.Length; i++)
             if (BitConverter.SingleToInt32Bits(whole[i]) != BitConverter.SingleToInt32Bits(split[i]))
-                Assert.Fail($"sample {i}: {whole[i]:R} in one pass, {split[i]:R} in {pieces} pieces");
+                Assert.Fail($"sample {i}: {whole[i]:R} in one pass, {split[i]:R} in {pieces} pieces, {scratch} samples of notes at a time");
     }
 
     [Fact]
