@@ -6,7 +6,7 @@ public abstract class Component
     private SceneObject? _owner;
 
     /// <summary>The object this part is attached to.</summary>
-    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object yet.");
+    public SceneObject Owner => _owner ?? throw NotAttached();
     public Transform Transform => Owner.Transform;
     internal bool IsAttached => _owner is not null;
 
@@ -14,6 +14,9 @@ public abstract class Component
     internal long JoinedFrame;
 
     internal void Attach(SceneObject owner) => _owner = owner;
+
+    // Apart, so the getter above stays small enough to be inlined where it is read.
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object yet.");
 
     /// <summary>Copies this part's state onto a fresh part of the same type on a clone.</summary>
     internal abstract Component CloneFor(SceneObject target, CloneMap map);

@@ -19,7 +19,7 @@ public sealed class Scene
 
     internal Scene(Runtime runtime) => _runtime = runtime;
 
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public ListView<SceneObject> Objects => new(_objects);
 
     /// <summary>Which trigger layers meet: set by the scene's builder, back to "all meet" when a scene is cleared.</summary>
     public ContactLayers ContactLayers { get; } = new();
@@ -231,7 +231,7 @@ public sealed class Scene
     }
 
     /// <summary>Every live object, parents before children, siblings in creation order (the UI draw order).</summary>
-    public IReadOnlyList<SceneObject> HierarchyOrder
+    public ListView<SceneObject> HierarchyOrder
     {
         get
         {
@@ -245,7 +245,7 @@ public sealed class Scene
                 }
                 _hierarchyDirty = false;
             }
-            return _hierarchyOrder;
+            return new(_hierarchyOrder);
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class Scene
     /// same order: what the pointer and the keys can reach, without a walk over every object of the
     /// world (a long tail is thousands of them) in every frame.
     /// </summary>
-    internal IReadOnlyList<SceneObject> UiOrder
+    internal ListView<SceneObject> UiOrder
     {
         get
         {
@@ -276,7 +276,7 @@ public sealed class Scene
                 }
                 _uiDirty = false;
             }
-            return _uiOrder;
+            return new(_uiOrder);
         }
     }
 

@@ -49,26 +49,33 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy
     {
+        // The remembered answer is read where it is asked (every object, several times a frame); the
+        // walk is apart.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (IsDestroyed)
                 return false;
             int version = Runtime.Scene.StructureVersion;
-            if (version == _activeVersion)
-                return _activeCached;
-            bool active = true;
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.Owner._activeSelf)
-                {
-                    active = false;
-                    break;
-                }
-            }
-            _activeCached = active;
-            _activeVersion = version;
-            return active;
+            return version == _activeVersion ? _activeCached : WalkActive(version);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool WalkActive(int version)
+    {
+        bool active = true;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!t.Owner._activeSelf)
+            {
+                active = false;
+                break;
+            }
+        }
+        _activeCached = active;
+        _activeVersion = version;
+        return active;
     }
 
     internal void SetActiveSilently(bool active)
@@ -119,7 +126,7 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> AllComponents => Components;
+    public ListView<Component> AllComponents => new(Components);
 
     /// <summary>Attaches a component (a behaviour is created with its field defaults by the caller).</summary>
     public T Add<T>(T component) where T : Component

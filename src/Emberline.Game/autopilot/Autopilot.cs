@@ -61,10 +61,16 @@ public sealed class Autopilot
         Vec3 target = foodObj?.Transform.WorldPosition ?? new Vec3(0f, 0f, 0f);
         bool hasTarget = foodObj is not null && (foodObj.Get<Trigger>()?.Enabled ?? false);
         int bottles = rules?.bottle ?? 0;
+        // One walk over the scene finds what stands near the head and marks the body's cells.
         if (Careless)
+        {
             _nearCount = 0;
+            MarkBody(game);
+        }
         else
+        {
             Gather(game, hx, hy, bottles);
+        }
 
         Dir want = current;
         if (hasTarget)
@@ -79,7 +85,6 @@ public sealed class Autopilot
         }
 
         float need = MathF.Min(LookAhead, hasTarget ? Reach(want, hx, hy, target) + 1.5f : LookAhead);
-        MarkBody(game);
         if (Clear(want, hx, hy) >= need && !Cornered(want, current, hx, hy))
             return Press(want, current);
 
@@ -110,8 +115,10 @@ public sealed class Autopilot
     // A coarse grid over the arena for the space check: the cells the body stands on, and a flood
     // fill from the cell ahead. The walls carry the head across, so the grid wraps at its edges.
     private const float Cell = 1.5f;
-    private static readonly int GridW = (int)MathF.Ceiling(2f * ArenaHalfWidth / Cell);
-    private static readonly int GridH = (int)MathF.Ceiling(2f * ArenaHalfHeight / Cell);
+    // Constants, so the wrapping below divides by a known number (a native build cannot fold a static
+    // field the way the JIT does): the cells that cover the arena, rounded up.
+    private const int GridW = (int)(2f * ArenaHalfWidth / Cell) + (2f * ArenaHalfWidth / Cell > (int)(2f * ArenaHalfWidth / Cell) ? 1 : 0);
+    private const int GridH = (int)(2f * ArenaHalfHeight / Cell) + (2f * ArenaHalfHeight / Cell > (int)(2f * ArenaHalfHeight / Cell) ? 1 : 0);
     private readonly int[] _bodyStamp = new int[GridW * GridH];
     private readonly int[] _seenStamp = new int[GridW * GridH];
     private readonly int[] _queue = new int[GridW * GridH];
@@ -183,23 +190,32 @@ public sealed class Autopilot
 
     private void MarkBody(Runtime game)
     {
-        _bodyMark++;
-        _bodyPieces = 0;
+        StartBody();
         var objects = game.Scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.ActiveInHierarchy || o.Get<Chase2>() is null)
-                continue;
-            _bodyPieces++;
-            var c = o.Transform.WorldPosition;
-            float r = BodyClearance * 0.6f;
-            _bodyStamp[CellAt(c.X, c.Y)] = _bodyMark;
-            _bodyStamp[CellAt(c.X + r, c.Y)] = _bodyMark;
-            _bodyStamp[CellAt(c.X - r, c.Y)] = _bodyMark;
-            _bodyStamp[CellAt(c.X, c.Y + r)] = _bodyMark;
-            _bodyStamp[CellAt(c.X, c.Y - r)] = _bodyMark;
+            if (o.ActiveInHierarchy && o.Get<Chase2>() is not null)
+                MarkPiece(o);
         }
+    }
+
+    private void StartBody()
+    {
+        _bodyMark++;
+        _bodyPieces = 0;
+    }
+
+    private void MarkPiece(SceneObject o)
+    {
+        _bodyPieces++;
+        var c = o.Transform.WorldPosition;
+        float r = BodyClearance * 0.6f;
+        _bodyStamp[CellAt(c.X, c.Y)] = _bodyMark;
+        _bodyStamp[CellAt(c.X + r, c.Y)] = _bodyMark;
+        _bodyStamp[CellAt(c.X - r, c.Y)] = _bodyMark;
+        _bodyStamp[CellAt(c.X, c.Y + r)] = _bodyMark;
+        _bodyStamp[CellAt(c.X, c.Y - r)] = _bodyMark;
     }
 
     private static int CellAt(float x, float y)
@@ -238,11 +254,13 @@ public sealed class Autopilot
 
     /// <summary>
     /// Tail segments (the neck trails the head and never meets its probe), cave mouths that would turn
-    /// the head back, and burning grass it has too little water for, within reach of a look ahead.
+    /// the head back, and burning grass it has too little water for, within reach of a look ahead; the
+    /// body's cells are marked on the way (see <see cref="MarkBody"/>).
     /// </summary>
     private void Gather(Runtime game, float hx, float hy, int bottles)
     {
         _nearCount = 0;
+        StartBody();
         float reach = LookAhead + 0.5f + FireClearance;
         var objects = game.Scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -254,7 +272,10 @@ public sealed class Autopilot
             Dir through = Dir.None;
             string name = o.Name;
             if (o.Get<Chase2>() is not null)
+            {
+                MarkPiece(o);
                 radius = BodyClearance;
+            }
             else if (name == Names.CavaRight || name == Names.CavaLeft)
             {
                 if (o.Get<Trigger>() is not { Enabled: true })
