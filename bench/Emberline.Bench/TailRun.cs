@@ -22,11 +22,13 @@ public static class TailRun
         int frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var scene = new TailScene(n, shape);
         Console.Error.WriteLine("grown");
+        int lookups = scene.Game.Scene.LookupVersion;
         var watch = Stopwatch.StartNew();
-        long detect = 0;
+        long detect = 0, begun = 0;
         for (int f = 0; f < frames; f++)
         {
             scene.Step();
+            begun += scene.Game.Contacts.LastBegun.Count;
             long t0 = Stopwatch.GetTimestamp();
             scene.Game.Contacts.Detect();
             detect += Stopwatch.GetTimestamp() - t0;
@@ -34,7 +36,7 @@ public static class TailRun
         double all = watch.Elapsed.TotalMilliseconds / frames;
         double pass = detect * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{n} {shape}: frame and one more contact pass {all:F3} ms, the extra pass alone {pass:F3} ms, candidates {scene.Game.Contacts.LastCandidateCount}"));
+            $"{n} {shape}: frame and one more contact pass {all:F3} ms, the extra pass alone {pass:F3} ms, candidates {scene.Game.Contacts.LastCandidateCount}, contacts begun per frame {begun / (double)frames:F1}, structure changes and renames per frame {(scene.Game.Scene.LookupVersion - lookups) / (double)frames:F2}"));
         return 0;
     }
 

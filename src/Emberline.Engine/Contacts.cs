@@ -144,7 +144,8 @@ public sealed class ContactSystem
             _boxOf[_liveCount] = t.IsBox
                 ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY)
                 : default;
-            _live[_liveCount++].Trigger = t;
+            var owner = t.Owner;
+            _live[_liveCount++] = new LiveTrigger { Trigger = t, Parent = owner.Transform.Parent, Owner = owner.CreationIndex };
         }
 
         _current.Clear();
@@ -482,11 +483,13 @@ public sealed class ContactSystem
             if (clear < 0 || (clear == 0 && !Overlap(a, b)))
                 return;
         }
-        var oa = a.Owner;
-        var ob = b.Owner;
-        if (oa == ob)
+        // Owners and parents as the gather loop saw them: most pieces have no parent, so the pair is
+        // settled without visiting either object.
+        ref readonly var la = ref _live[i];
+        ref readonly var lb = ref _live[j];
+        if (la.Owner == lb.Owner)
             return;
-        if (oa.Transform.IsDescendantOf(ob.Transform) || ob.Transform.IsDescendantOf(oa.Transform))
+        if (Descends(la.Parent, lb.Owner) || Descends(lb.Parent, la.Owner))
             return;
         int ida = _idOf[i], idb = _idOf[j];
         _current.Add(PairSet.Key(Math.Min(ida, idb), Math.Max(ida, idb)));
@@ -521,6 +524,21 @@ public sealed class ContactSystem
     private struct LiveTrigger
     {
         public Trigger Trigger;
+        // The owner's parent, and the owner by its creation index (unique in a scene; no reference to
+        // store, so no write barrier).
+        public Transform? Parent;
+        public long Owner;
+    }
+
+    /// <summary>True when the object made <paramref name="ancestor"/>-th owns <paramref name="from"/> or one of its parents: a child of <paramref name="from"/> descends from it.</summary>
+    private static bool Descends(Transform? from, long ancestor)
+    {
+        for (var p = from; p is not null; p = p.Parent)
+        {
+            if (p.Owner.CreationIndex == ancestor)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A box's world shape: corners at the centre plus or minus each half-axis.</summary>

@@ -131,6 +131,8 @@ public sealed class Runtime
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        // The remembered cosines are kept per thread: made in the first frame a thread steps, not in a steady one.
+        TurnMemo.Warm();
         FrameCount++;
         bool paused = Paused;
         if (!paused)

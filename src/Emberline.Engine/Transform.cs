@@ -173,7 +173,7 @@ public sealed class Transform
 /// </summary>
 internal static class TurnMemo
 {
-    private const int Bits = 8;
+    private const int Bits = 12;
 
     private struct Entry
     {
@@ -184,6 +184,9 @@ internal static class TurnMemo
     // Every slot starts holding rotation 0 (bits 0) with its true cosine and sine.
     [ThreadStatic]
     private static Entry[]? t_table;
+
+    /// <summary>Makes this thread's table now (the runtime does at every frame's start), so that no later turn allocates.</summary>
+    public static void Warm() => t_table ??= NewTable();
 
     public static void CosSin(float degrees, out float cos, out float sin)
     {

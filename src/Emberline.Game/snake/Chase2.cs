@@ -76,6 +76,8 @@ public sealed class Chase2 : Behaviour
         // Only looked up here: a missing signal fails the frame hook that reads it, not the start.
         ControlSpeedG = Find(Names.ControlSpeed);
         frame = new Vec3[nframe];
+        // Made with the first segment on this thread, not in a later steady frame.
+        t_facing ??= NewFacingTable();
         delay = Time + 0.001f;
         _bornAt = Time;
 
@@ -463,7 +465,7 @@ public sealed class Chase2 : Behaviour
 
     internal static float FacingOf(float dx, float dy) => (float)Math.Atan2(dy, dx) * 57.29578f;
 
-    private const int FacingBits = 8;
+    private const int FacingBits = 12;
 
     private struct FacingEntry
     {

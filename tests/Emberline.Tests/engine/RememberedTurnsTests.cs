@@ -63,4 +63,29 @@ public class RememberedTurnsTests
             }
         }
     }
+
+    /// <summary>
+    /// The tables are kept per thread, so a game stepped on a thread of its own (the desktop builds the
+    /// scene on a worker and runs the frames on the main thread) must not make one in a steady frame:
+    /// the first frame stepped on a thread makes it.
+    /// </summary>
+    [Fact]
+    public void A_first_turn_on_a_thread_that_steps_the_game_allocates_nothing()
+    {
+        var rt = new Runtime();
+        var piece = rt.Scene.Create("Piece");
+        rt.Step(3);
+        long allocated = -1;
+        var frames = new Thread(() =>
+        {
+            rt.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            piece.Transform.Rotation = 33f;
+            _ = piece.Transform.WorldMatrix;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        frames.Start();
+        frames.Join();
+        Assert.Equal(0, allocated);
+    }
 }
