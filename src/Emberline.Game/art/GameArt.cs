@@ -223,8 +223,9 @@ public static class GameArt
             return new Rgba(l * 1.04f, l, l * 1.1f, 1f);
         });
         var panel = Shape.RoundedRect(-1f, -1f, w + 1f, h + 1f, 0f);
-        // The noise texture over the whole panel is a large fill: its rows go side by side on the workers.
-        c.Fill(panel, tex);
+        // The noise texture over the whole panel is the costliest pixel work of start-up: row by row on
+        // every core (the paint only computes, so the pixels are the same).
+        c.FillInParallel(panel, tex);
         // A warm haze creeping in from the border, as if the walls were hot.
         c.InnerGlow(Shape.RoundedRect(0f, 0f, w, h, 0f), Palette.EmberDark, 18f, 0.2f);
     }

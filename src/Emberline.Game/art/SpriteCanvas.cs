@@ -7,8 +7,7 @@ namespace Emberline.Game.Art;
 /// A float RGBA drawing surface for sprite recipes. Coordinates are pixels, x right, y down, the
 /// centre of pixel (i, j) at (i + 0.5, j + 0.5). Colour is held premultiplied so that source-over
 /// compositing is one multiply-add and soft edges never darken; <see cref="ToRgba"/> converts to the
-/// engine's straight-alpha bytes. A fill over a large box paints its rows side by side on the thread
-/// pool, so shapes and paints keep nothing from one pixel to the next.
+/// engine's straight-alpha bytes.
 /// </summary>
 public sealed class SpriteCanvas
 {
@@ -65,6 +64,34 @@ public sealed class SpriteCanvas
             return cov * opacity;
         }, paint);
         return this;
+    }
+
+    /// <summary>
+    /// As <see cref="Fill"/>, the rows painted side by side on the thread pool: for a large picture whose
+    /// paint is costly per pixel (a noise texture over a whole panel). Only for a paint and a shape that
+    /// keep nothing from one pixel to the next (Paint's and Shape's own pieces, or a Custom paint that
+    /// only computes), so that each pixel comes out the same whichever row is painted first.
+    /// </summary>
+    public SpriteCanvas FillInParallel(Shape shape, Paint paint, float opacity = 1f)
+    {
+        var box = shape.Bounds.Grow(1f);
+        Clip(box, out int x0, out int y0, out int x1, out int y1);
+        Parallel.For(y0, y1, y => FillRow(y, x0, x1, shape, paint, opacity));
+        return this;
+    }
+
+    [MethodImpl(PerPixel)]
+    private void FillRow(int y, int x0, int x1, Shape shape, Paint paint, float opacity)
+    {
+        float fy = y + 0.5f;
+        int row = y * Width;
+        for (int x = x0; x < x1; x++)
+        {
+            float fx = x + 0.5f;
+            float a = Math.Clamp(0.5f - shape.Distance(fx, fy), 0f, 1f) * opacity;
+            if (a <= 0f) continue;
+            Composite(row + x, paint.At(fx, fy), a);
+        }
     }
 
     /// <summary>
@@ -135,53 +162,10 @@ public sealed class SpriteCanvas
         return this;
     }
 
-    /// <summary>How a fill goes through its rows.</summary>
-    internal enum RowOrder
-    {
-        /// <summary>Side by side on the thread pool when the box is large, else in order.</summary>
-        BySize,
-        InOrder,
-        InParallel,
-    }
-
-    /// <summary>How this canvas's fills go through their rows; the tests compare the two ways.</summary>
-    internal RowOrder Rows { get; init; }
-
-    // A box of at least this many pixels has its rows painted side by side: a panel or a banner is the
-    // longest single paint of a launch, and a worker with nothing left to paint takes some of its rows.
-    private const int ParallelPixels = 32 * 1024;
-
-    /// <summary>
-    /// Composites <paramref name="paint"/> at the coverage <paramref name="alphaAt"/> gives over every pixel of
-    /// the box. Rows may be painted side by side, so a shape and a paint keep nothing from one pixel to the
-    /// next (Shape's and Paint's own pieces never do; a Custom paint must only compute): each pixel comes out
-    /// the same whichever row goes first.
-    /// </summary>
+    [MethodImpl(PerPixel)]
     private void ForEachPixel(Box box, Func<float, float, float> alphaAt, Paint paint)
     {
         Clip(box, out int x0, out int y0, out int x1, out int y1);
-        int rows = y1 - y0, cols = x1 - x0;
-        if (rows <= 0 || cols <= 0)
-            return;
-        bool parallel = Rows switch
-        {
-            RowOrder.InOrder => false,
-            RowOrder.InParallel => true,
-            _ => rows >= 8 && rows * cols >= ParallelPixels,
-        };
-        if (!parallel)
-        {
-            PaintRows(y0, y1, x0, x1, alphaAt, paint);
-            return;
-        }
-        // A few bands of rows per core, so a worker that comes free late still finds some.
-        int band = Math.Max(1, rows / (4 * Environment.ProcessorCount));
-        Parallel.For(0, (rows + band - 1) / band, b => PaintRows(y0 + b * band, Math.Min(y1, y0 + (b + 1) * band), x0, x1, alphaAt, paint));
-    }
-
-    [MethodImpl(PerPixel)]
-    private void PaintRows(int y0, int y1, int x0, int x1, Func<float, float, float> alphaAt, Paint paint)
-    {
         for (int y = y0; y < y1; y++)
         {
             float fy = y + 0.5f;

@@ -36,33 +36,22 @@ public class CanvasTests
         Assert.True(MathF.Abs(Coverage(c) - area) < area * 0.01f, $"{shape}: covered area {Coverage(c)}, expected about {area}");
     }
 
-    [Theory]
-    [InlineData("fill")]
-    [InlineData("glow")]
-    [InlineData("inner glow")]
-    public void Painting_rows_in_parallel_gives_the_same_pixels_as_painting_them_in_order(string how)
+    [Fact]
+    public void Filling_rows_in_parallel_paints_the_same_pixels_as_filling_in_order()
     {
         // A soft-edged shape with a costly, position-dependent paint over a canvas already painted,
         // so coverage, colour and the compositing onto what is there all count.
         Shape blob = Shape.Circle(70f, 40f, 33f).SmoothUnion(Shape.RoundedRect(10f, 8f, 90f, 30f, 6f), 8f);
         var paint = Paint.Custom((x, y) => new Rgba(Noise.Fractal(x / 7f, y / 5f, 32, 3, 4), x / 160f, y / 90f, 0.4f + 0.5f * Noise.Value(x / 9f, y / 9f, 16, 2)));
-        SpriteCanvas Painted(SpriteCanvas.RowOrder rows)
-        {
-            var c = new SpriteCanvas(160, 90) { Rows = rows }.Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f);
-            return how switch
-            {
-                "fill" => c.Fill(blob, paint, 0.8f),
-                "glow" => c.Glow(blob, paint, 12f, 0.8f),
-                _ => c.InnerGlow(blob, paint, 9f, 0.8f),
-            };
-        }
+        var inOrder = new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f);
+        var inParallel = new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f);
 
-        var inOrder = Painted(SpriteCanvas.RowOrder.InOrder);
-        var inParallel = Painted(SpriteCanvas.RowOrder.InParallel);
+        inOrder.Fill(blob, paint, 0.8f);
+        inParallel.FillInParallel(blob, paint, 0.8f);
 
         Assert.Equal(inOrder.ToRgba(), inParallel.ToRgba());
-        Assert.True(Coverage(inParallel) > Coverage(new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f)) + 100f,
-            $"the parallel {how} must have painted the blob");
+        Assert.True(Coverage(inParallel) > Coverage(new SpriteCanvas(160, 90).Fill(Shape.Circle(40f, 50f, 30f), Rgba.White, 0.7f)) + 1000f,
+            "the parallel fill must have painted the blob");
     }
 
     [Fact]
