@@ -22,6 +22,7 @@ public static class TailRun
         int frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var scene = new TailScene(n, shape);
         Console.Error.WriteLine("grown");
+        CompactIfAsked();
         int lookups = scene.Game.Scene.LookupVersion;
         var watch = Stopwatch.StartNew();
         long detect = 0, begun = 0;
@@ -40,6 +41,19 @@ public static class TailRun
         return 0;
     }
 
+    /// <summary>
+    /// With TAIL_COMPACT=1, a full compacting collection once the tails are grown: the pieces' objects
+    /// then lie packed in creation order instead of among the holes that growing them left.
+    /// </summary>
+    private static void CompactIfAsked()
+    {
+        if (Environment.GetEnvironmentVariable("TAIL_COMPACT") != "1")
+            return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Console.Error.WriteLine("compacted");
+    }
+
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
@@ -52,6 +66,7 @@ public static class TailRun
             Console.Error.WriteLine($"grown {n}");
         }
         cases.Add(new TailScene(500, TailShape.Wandering));
+        CompactIfAsked();
         var times = cases.Select(_ => new List<double>()).ToArray();
         var bytes = new long[cases.Count];
         var allocating = new int[cases.Count];
