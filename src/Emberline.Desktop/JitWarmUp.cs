@@ -16,7 +16,10 @@ internal static class JitWarmUp
     [FeatureSwitchDefinition(Switch)]
     internal static bool IsSupported => AppContext.TryGetSwitch(Switch, out bool on) ? on : RuntimeFeature.IsDynamicCodeSupported;
 
-    /// <summary>Compiles every concrete method of the host's assembly, when this build compiles at all.</summary>
+    /// <summary>
+    /// Compiles every concrete method of the host's assembly (its calls into native libraries left
+    /// alone), when this build compiles at all.
+    /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
         "Reached only with the switch on; trimmed builds turn it off and the call is removed with its branch.")]
     internal static void CompileHost()
@@ -35,7 +38,10 @@ internal static class JitWarmUp
             foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
                 | BindingFlags.Public | BindingFlags.NonPublic))
             {
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                // Preparing a call into a native library loads that library: the Windows console calls
+                // have none here, an X11 extension may be missing. They compile on first use instead.
+                bool native = (method.Attributes & MethodAttributes.PinvokeImpl) != 0;
+                if (!method.IsAbstract && !method.ContainsGenericParameters && !native)
                     RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
         }
