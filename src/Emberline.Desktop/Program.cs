@@ -35,6 +35,8 @@ internal static class Program
             return 0;
         }
 
+        // The game itself, not the yardsticks above: the painting's large blocks go back when freed.
+        LargeBlocks.MapOnTheirOwn();
         var crash = CrashReport.Install(Environment.GetEnvironmentVariable);
         try
         {
