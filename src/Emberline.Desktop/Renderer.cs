@@ -87,11 +87,33 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         if (firstScreen)
             _firstScreen.Add(s);
-        // Fair (first in, first out) so the first screen's sprites are painted before the rest.
-        _baking[s] = _cache.TryGetSprite(s, out var chain, out int levels)
-            ? Task.FromResult((chain!, levels))
-            : Task.Factory.StartNew(() => Paint(s), CancellationToken.None, TaskCreationOptions.PreferFairness, TaskScheduler.Default);
+        if (_cache.TryGetSprite(s, out var chain, out int levels))
+            _baking[s] = Task.FromResult((chain!, levels));
+        else if (s.PixelWidth * s.PixelHeight >= LargePixels)
+        {
+            // A large one waits for the one before it in its lane; the lanes are used in turn.
+            int lane = _nextLane++ % _largeLanes.Length;
+            var task = _largeLanes[lane].ContinueWith(_ => Paint(s), CancellationToken.None, TaskContinuationOptions.PreferFairness, TaskScheduler.Default);
+            _largeLanes[lane] = task;
+            _baking[s] = task;
+        }
+        else
+        {
+            // Fair (first in, first out) so the first screen's sprites are painted before the rest.
+            _baking[s] = Task.Factory.StartNew(() => Paint(s), CancellationToken.None, TaskCreationOptions.PreferFairness, TaskScheduler.Default);
+        }
     }
+
+    /// <summary>
+    /// Sprites of at least this many pixels (the full-screen panels) are painted at most
+    /// <see cref="LargeAtOnce"/> at a time: each holds 25 bytes a pixel while it is made (its canvas, bytes
+    /// and mipmap chain), and the six panels together, started at once, would be some 45 MB at the moment
+    /// the textures go up, for a launch that waits on the display driver rather than on them.
+    /// </summary>
+    internal const int LargePixels = 128 * 1024;
+    internal const int LargeAtOnce = 2;
+    private readonly Task[] _largeLanes = [Task.CompletedTask, Task.CompletedTask];
+    private int _nextLane;
 
     /// <summary>
     /// Uploads the first screen's sprites, waiting for any still being painted, and whatever else is
