@@ -574,11 +574,18 @@ public sealed class ContactSystem
             || MathF.Abs(q.Ax * q.By - q.Ay * q.Bx) < 0.01f * qa * qb)
             return 0;
         float tx = q.Cx - p.Cx, ty = q.Cy - p.Cy;
+        // One clear gap settles it: the rest need not be looked at.
         int a1 = AxisGap(-p.Ay, p.Ax, pa, tx, ty, in p, in q, margin);
+        if (a1 < 0)
+            return -1;
         int a2 = AxisGap(-p.By, p.Bx, pb, tx, ty, in p, in q, margin);
+        if (a2 < 0)
+            return -1;
         int a3 = AxisGap(-q.Ay, q.Ax, qa, tx, ty, in p, in q, margin);
+        if (a3 < 0)
+            return -1;
         int a4 = AxisGap(-q.By, q.Bx, qb, tx, ty, in p, in q, margin);
-        if (a1 < 0 || a2 < 0 || a3 < 0 || a4 < 0)
+        if (a4 < 0)
             return -1;
         return a1 > 0 && a2 > 0 && a3 > 0 && a4 > 0 ? 1 : 0;
     }

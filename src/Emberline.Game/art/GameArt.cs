@@ -392,7 +392,7 @@ public static class GameArt
     /// <summary>The icon's recipe painted at <paramref name="size"/> pixels square (the desktop's icon set), straight-alpha RGBA.</summary>
     public static byte[] IconAt(int size)
     {
-        var c = new SpriteCanvas(size, size);
+        using var c = new SpriteCanvas(size, size);
         DrawIcon(c);
         return c.ToRgba();
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Emberline.Engine;
 
 namespace Emberline.Game.Art;
@@ -8,8 +9,11 @@ namespace Emberline.Game.Art;
 /// centre of pixel (i, j) at (i + 0.5, j + 0.5). Colour is held premultiplied so that source-over
 /// compositing is one multiply-add and soft edges never darken; <see cref="ToRgba"/> converts to the
 /// engine's straight-alpha bytes.
+/// The pixels (16 bytes each) live outside the managed heap and go back the moment the canvas is
+/// disposed: a launch paints tens of megabytes of canvases within its first second, and as garbage
+/// they would stay committed by the collector until after the last texture is up.
 /// </summary>
-public sealed class SpriteCanvas
+public sealed unsafe class SpriteCanvas : IDisposable
 {
     /// <summary>
     /// A sprite <paramref name="w"/> x <paramref name="h"/> world or canvas units big, painted on a
@@ -18,7 +22,7 @@ public sealed class SpriteCanvas
     public static Sprite Make(string name, float w, float h, int pw, int ph, Action<SpriteCanvas> draw) =>
         new(name, w, h, pw, ph, () =>
         {
-            var c = new SpriteCanvas(pw, ph);
+            using var c = new SpriteCanvas(pw, ph);
             draw(c);
             return c.ToRgba();
         });
@@ -33,7 +37,9 @@ public sealed class SpriteCanvas
     /// </summary>
     public const MethodImplOptions PerPixel = MethodImplOptions.AggressiveOptimization;
 
-    private readonly float[] _px;
+    // Premultiplied RGBA floats, Width * Height * 4 of them, zeroed (transparent) at the start; null once disposed.
+    private nint _px;
+    private readonly int _length;
 
     public SpriteCanvas(int width, int height)
     {
@@ -41,18 +47,43 @@ public sealed class SpriteCanvas
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _length = checked(width * height * 4);
+        _px = (nint)NativeMemory.AllocZeroed((nuint)_length, sizeof(float));
     }
 
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Gives the pixels back; painting on or reading the canvas afterwards throws.</summary>
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~SpriteCanvas() => Free();
+
+    private void Free()
+    {
+        nint px = Interlocked.Exchange(ref _px, 0);
+        if (px != 0)
+            NativeMemory.Free((void*)px);
+    }
+
+    /// <summary>The pixels, checked once at the start of each operation rather than at every pixel.</summary>
+    private float* Live => _px != 0 ? (float*)_px : throw new ObjectDisposedException(nameof(SpriteCanvas));
+
     /// <summary>The composited colour of a pixel, straight alpha.</summary>
     public Rgba Get(int x, int y)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(x);
+        ArgumentOutOfRangeException.ThrowIfNegative(y);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(x, Width);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(y, Height);
+        float* px = Live;
         int i = (y * Width + x) * 4;
-        float a = _px[i + 3];
-        return a <= 0f ? new Rgba(0f, 0f, 0f, 0f) : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+        float a = px[i + 3];
+        return a <= 0f ? new Rgba(0f, 0f, 0f, 0f) : new Rgba(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
     }
 
     /// <summary>Paints a shape with a one-pixel anti-aliased edge, source-over.</summary>
@@ -74,6 +105,7 @@ public sealed class SpriteCanvas
     /// </summary>
     public SpriteCanvas FillInParallel(Shape shape, Paint paint, float opacity = 1f)
     {
+        _ = Live;
         var box = shape.Bounds.Grow(1f);
         Clip(box, out int x0, out int y0, out int x1, out int y1);
         Parallel.For(y0, y1, y => FillRow(y, x0, x1, shape, paint, opacity));
@@ -131,16 +163,17 @@ public sealed class SpriteCanvas
     public SpriteCanvas Draw(SpriteCanvas other, float opacity = 1f)
     {
         if (other.Width != Width || other.Height != Height) throw new ArgumentException("Canvases differ in size.", nameof(other));
-        var src = other._px;
-        for (int i = 0; i < _px.Length; i += 4)
+        float* src = other.Live;
+        float* px = Live;
+        for (int i = 0; i < _length; i += 4)
         {
             float sa = src[i + 3] * opacity;
             if (sa <= 0f) continue;
             float k = 1f - sa;
-            _px[i] = src[i] * opacity + _px[i] * k;
-            _px[i + 1] = src[i + 1] * opacity + _px[i + 1] * k;
-            _px[i + 2] = src[i + 2] * opacity + _px[i + 2] * k;
-            _px[i + 3] = sa + _px[i + 3] * k;
+            px[i] = src[i] * opacity + px[i] * k;
+            px[i + 1] = src[i + 1] * opacity + px[i + 1] * k;
+            px[i + 2] = src[i + 2] * opacity + px[i + 2] * k;
+            px[i + 3] = sa + px[i + 3] * k;
         }
         return this;
     }
@@ -149,6 +182,7 @@ public sealed class SpriteCanvas
     [MethodImpl(PerPixel)]
     public SpriteCanvas Mask(Shape shape)
     {
+        float* px = Live;
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
@@ -156,7 +190,7 @@ public sealed class SpriteCanvas
                 float cov = Math.Clamp(0.5f - shape.Distance(x + 0.5f, y + 0.5f), 0f, 1f);
                 if (cov >= 1f) continue;
                 int i = (y * Width + x) * 4;
-                _px[i] *= cov; _px[i + 1] *= cov; _px[i + 2] *= cov; _px[i + 3] *= cov;
+                px[i] *= cov; px[i + 1] *= cov; px[i + 2] *= cov; px[i + 3] *= cov;
             }
         }
         return this;
@@ -165,6 +199,7 @@ public sealed class SpriteCanvas
     [MethodImpl(PerPixel)]
     private void ForEachPixel(Box box, Func<float, float, float> alphaAt, Paint paint)
     {
+        _ = Live;
         Clip(box, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y < y1; y++)
         {
@@ -194,12 +229,13 @@ public sealed class SpriteCanvas
     {
         float sa = Math.Clamp(c.A * a, 0f, 1f);
         if (sa <= 0f) return;
+        float* px = (float*)_px;
         int i = p * 4;
         float k = 1f - sa;
-        _px[i] = c.R * sa + _px[i] * k;
-        _px[i + 1] = c.G * sa + _px[i + 1] * k;
-        _px[i + 2] = c.B * sa + _px[i + 2] * k;
-        _px[i + 3] = sa + _px[i + 3] * k;
+        px[i] = c.R * sa + px[i] * k;
+        px[i + 1] = c.G * sa + px[i + 1] * k;
+        px[i + 2] = c.B * sa + px[i + 2] * k;
+        px[i + 3] = sa + px[i + 3] * k;
     }
 
     /// <summary>
@@ -210,45 +246,57 @@ public sealed class SpriteCanvas
     [MethodImpl(PerPixel)]
     public byte[] ToRgba()
     {
+        float* px = Live;
         int n = Width * Height;
         var bytes = new byte[n * 4];
-        var queue = new int[n];
-        int head = 0, tail = 0;
-        for (int p = 0; p < n; p++)
+        // The bleed's scratch (5 bytes a pixel) is given back as soon as the bytes are made.
+        int* queue = (int*)NativeMemory.Alloc((nuint)n, sizeof(int));
+        bool* seen = null;
+        try
         {
-            int i = p * 4;
-            float a = Math.Clamp(_px[i + 3], 0f, 1f);
-            byte ab = (byte)MathF.Round(a * 255f);
-            if (ab == 0) continue;
-            bytes[i] = ToByte(_px[i] / a);
-            bytes[i + 1] = ToByte(_px[i + 1] / a);
-            bytes[i + 2] = ToByte(_px[i + 2] / a);
-            bytes[i + 3] = ab;
-            queue[tail++] = p;
+            int head = 0, tail = 0;
+            for (int p = 0; p < n; p++)
+            {
+                int i = p * 4;
+                float a = Math.Clamp(px[i + 3], 0f, 1f);
+                byte ab = (byte)MathF.Round(a * 255f);
+                if (ab == 0) continue;
+                bytes[i] = ToByte(px[i] / a);
+                bytes[i + 1] = ToByte(px[i + 1] / a);
+                bytes[i + 2] = ToByte(px[i + 2] / a);
+                bytes[i + 3] = ab;
+                queue[tail++] = p;
+            }
+            if (tail == 0) return bytes;
+            seen = (bool*)NativeMemory.AllocZeroed((nuint)n, sizeof(bool));
+            for (int q = 0; q < tail; q++) seen[queue[q]] = true;
+            while (head < tail)
+            {
+                int p = queue[head++];
+                int x = p % Width, y = p / Width;
+                if (x > 0) Spread(bytes, seen, queue, ref tail, p, p - 1);
+                if (x < Width - 1) Spread(bytes, seen, queue, ref tail, p, p + 1);
+                if (y > 0) Spread(bytes, seen, queue, ref tail, p, p - Width);
+                if (y < Height - 1) Spread(bytes, seen, queue, ref tail, p, p + Width);
+            }
+            return bytes;
         }
-        if (tail == 0) return bytes;
-        var seen = new bool[n];
-        for (int q = 0; q < tail; q++) seen[queue[q]] = true;
-        while (head < tail)
+        finally
         {
-            int p = queue[head++];
-            int x = p % Width, y = p / Width;
-            if (x > 0) Spread(p, p - 1);
-            if (x < Width - 1) Spread(p, p + 1);
-            if (y > 0) Spread(p, p - Width);
-            if (y < Height - 1) Spread(p, p + Width);
+            NativeMemory.Free(queue);
+            NativeMemory.Free(seen);
         }
-        return bytes;
+    }
 
-        void Spread(int from, int to)
-        {
-            if (seen[to]) return;
-            seen[to] = true;
-            bytes[to * 4] = bytes[from * 4];
-            bytes[to * 4 + 1] = bytes[from * 4 + 1];
-            bytes[to * 4 + 2] = bytes[from * 4 + 2];
-            queue[tail++] = to;
-        }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Spread(byte[] bytes, bool* seen, int* queue, ref int tail, int from, int to)
+    {
+        if (seen[to]) return;
+        seen[to] = true;
+        bytes[to * 4] = bytes[from * 4];
+        bytes[to * 4 + 1] = bytes[from * 4 + 1];
+        bytes[to * 4 + 2] = bytes[from * 4 + 2];
+        queue[tail++] = to;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

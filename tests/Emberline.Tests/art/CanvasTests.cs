@@ -121,6 +121,51 @@ public class CanvasTests
         Assert.Equal(0f, c.Get(31, 4).A);
     }
 
+    // The pixels are native memory given back on Dispose: any use afterwards must throw, not read freed memory.
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("fill in parallel")]
+    [InlineData("glow")]
+    [InlineData("inner glow")]
+    [InlineData("mask")]
+    [InlineData("draw onto it")]
+    [InlineData("draw it onto another")]
+    [InlineData("get")]
+    [InlineData("to rgba")]
+    public void A_disposed_canvas_refuses_every_use(string use)
+    {
+        var c = new SpriteCanvas(8, 8).Fill(Shape.Circle(4f, 4f, 3f), Rgba.White);
+        using var other = new SpriteCanvas(8, 8);
+        c.Dispose();
+        c.Dispose(); // twice is harmless
+        Shape s = Shape.Circle(4f, 4f, 2f);
+        Action act = use switch
+        {
+            "fill" => () => c.Fill(s, Rgba.White),
+            "fill in parallel" => () => c.FillInParallel(s, Rgba.White),
+            "glow" => () => c.Glow(s, Rgba.White, 2f),
+            "inner glow" => () => c.InnerGlow(s, Rgba.White, 2f),
+            "mask" => () => c.Mask(s),
+            "draw onto it" => () => c.Draw(other),
+            "draw it onto another" => () => other.Draw(c),
+            "get" => () => c.Get(1, 1),
+            "to rgba" => () => c.ToRgba(),
+            _ => throw new ArgumentException(use),
+        };
+        Assert.Throws<ObjectDisposedException>(act);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, -1)]
+    [InlineData(8, 0)]
+    [InlineData(0, 4)]
+    public void Reading_outside_the_canvas_throws(int x, int y)
+    {
+        using var c = new SpriteCanvas(8, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.Get(x, y));
+    }
+
     [Fact]
     public void Stroke_font_rejects_characters_it_lacks() =>
         Assert.Throws<ArgumentException>(() => Glyphs.Text("+1x", 0f, 0f, 10f, 2f));

@@ -292,7 +292,8 @@ public class ContactTests
                             }
                             foreach (float by in nearly)
                             {
-                                foreach (float edge in new[] { inside, outside })
+                                ReadOnlySpan<float> edges = [inside, outside];
+                                foreach (float edge in edges)
                                 {
                                     // Out of reach first, so the placement below begins any overlap it has.
                                     PlaceB(50f);
@@ -300,8 +301,9 @@ public class ContactTests
                                     PlaceB(edge * (1f + by));
                                     rt.Contacts.Detect();
                                     bool sat = ContactSystem.Overlap(ta, tb);
-                                    Assert.True(sat == (rt.Contacts.LastBegun.Count == 1),
-                                        $"A turned {ra}, B turned {rb} {w}x{h}{(sheared ? " sheared" : "")} at {heading} deg, {edge * (1f + by)}: the separating axes say {sat}, the pass began {rt.Contacts.LastBegun.Count}");
+                                    // The message only on a failure: the table must not feed the collector.
+                                    if (sat != (rt.Contacts.LastBegun.Count == 1))
+                                        Assert.Fail($"A turned {ra}, B turned {rb} {w}x{h}{(sheared ? " sheared" : "")} at {heading} deg, {edge * (1f + by)}: the separating axes say {sat}, the pass began {rt.Contacts.LastBegun.Count}");
                                     said[ContactSystem.BoxesMeet(ContactSystem.ShapeOf(ta), ContactSystem.ShapeOf(tb)) + 1]++;
                                     cases++;
                                 }

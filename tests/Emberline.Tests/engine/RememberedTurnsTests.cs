@@ -42,8 +42,10 @@ public class RememberedTurnsTests
         foreach (var (x, y) in Vectors())
         {
             float got = Chase2.Facing(x, y), want = Chase2.FacingOf(x, y);
-            Assert.True(BitConverter.SingleToInt32Bits(got) == BitConverter.SingleToInt32Bits(want),
-                $"facing ({x}, {y}): remembered {got}, computed {want}");
+            // The message is built only on a failure: the loop must not feed the collector while other
+            // tests count their steady frames' bytes.
+            if (BitConverter.SingleToInt32Bits(got) != BitConverter.SingleToInt32Bits(want))
+                Assert.Fail($"facing ({x}, {y}): remembered {got}, computed {want}");
         }
     }
 
@@ -53,13 +55,14 @@ public class RememberedTurnsTests
         foreach (var (x, y) in Vectors())
         {
             // Degrees as a tail gives them, and the raw numbers as any rotation could be.
-            foreach (float degrees in new[] { Chase2.FacingOf(x, y), x * 120f, y })
+            ReadOnlySpan<float> turns = [Chase2.FacingOf(x, y), x * 120f, y];
+            foreach (float degrees in turns)
             {
                 TurnMemo.CosSin(degrees, out float cos, out float sin);
                 Affine2.CosSin(degrees, out float wantCos, out float wantSin);
-                Assert.True(BitConverter.SingleToInt32Bits(cos) == BitConverter.SingleToInt32Bits(wantCos)
-                    && BitConverter.SingleToInt32Bits(sin) == BitConverter.SingleToInt32Bits(wantSin),
-                    $"{degrees} degrees: remembered ({cos}, {sin}), computed ({wantCos}, {wantSin})");
+                if (BitConverter.SingleToInt32Bits(cos) != BitConverter.SingleToInt32Bits(wantCos)
+                    || BitConverter.SingleToInt32Bits(sin) != BitConverter.SingleToInt32Bits(wantSin))
+                    Assert.Fail($"{degrees} degrees: remembered ({cos}, {sin}), computed ({wantCos}, {wantSin})");
             }
         }
     }
