@@ -7,9 +7,19 @@
 # The second argument runs an already built host (the folder holding its Emberline.dll), to compare
 # two builds; by default the Release build of this checkout. The host is started as `dotnet Emberline.dll`
 # in both cases, so the command-line tool's own start costs neither side anything.
+# DRIVER_CACHE says what the graphics driver's own shader cache holds (Mesa keeps it apart from ours,
+# in MESA_SHADER_CACHE_DIR): "kept" (the default) gives all three launches one driver cache, filled
+# by a launch before the first round, so a cold launch differs from a warm one by the game's asset
+# cache alone; "cold" empties it before each cold launch and each bare window: a first launch ever,
+# for the game and the bare window alike (the warm launch then finds what the cold one compiled).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-9}
+driver=${DRIVER_CACHE:-kept}
+case "$driver" in
+  kept|cold) ;;
+  *) echo "DRIVER_CACHE is kept or cold, not \"$driver\"" >&2; exit 2 ;;
+esac
 work=$(mktemp -d)
 pulse_pid=
 cleanup() {
@@ -39,6 +49,8 @@ if [ -z "$dir" ]; then
 fi
 game=(dotnet "$dir/Emberline.dll")
 screen=(xvfb-run -a -s "-screen 0 1280x720x24")
+export MESA_SHADER_CACHE_DIR="$work/driver"
+fresh_driver() { if [ "$driver" = cold ]; then rm -rf "$work/driver"; fi; }
 
 launch() { # label
   rm -f "$work"/store*.json
@@ -48,10 +60,16 @@ launch() { # label
   echo "$1 exit ${PIPESTATUS[0]}"
 }
 
+if [ "$driver" = kept ]; then
+  launch fill >/dev/null
+  "${screen[@]}" "${game[@]}" --minimal-window >/dev/null 2>&1
+fi
 for i in $(seq "$rounds"); do
   rm -rf "$work/cache"
+  fresh_driver
   launch cold
   launch warm
+  fresh_driver
   "${screen[@]}" "${game[@]}" --minimal-window 2>/dev/null | sed "s/^/bare /"
 done > "$work/all.txt"
 cat "$work/all.txt"
@@ -66,6 +84,6 @@ for kind in cold warm; do
   first=$(pick "$kind" 'startup ms to first frame')
   every=$(pick "$kind" 'startup ms to every asset ready')
   scene=$(pick "$kind" 'startup ms to first scene frame')
-  echo "$kind: median ms to first frame $first, to every asset $every, to the first scene frame $scene; bare window $bare;" \
+  echo "$kind (driver cache $driver): median ms to first frame $first, to every asset $every, to the first scene frame $scene; bare window $bare;" \
     "ratios $(awk "BEGIN {printf \"%.2f, %.2f and %.2f\", $first / $bare, $every / $bare, $scene / $bare}")"
 done

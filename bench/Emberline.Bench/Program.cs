@@ -11,6 +11,8 @@ public static class Program
             return Soak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "sprite-hashes")
             return SpriteHashes.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "sound-hashes")
+            return SoundHashes.Run();
         if (args.Length > 0 && args[0] == "assets")
             return AssetTimes.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
         if (args.Length > 0 && args[0] == "music")

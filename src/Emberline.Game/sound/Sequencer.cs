@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Emberline.Game.Sound;
 
@@ -171,6 +172,7 @@ public sealed class Sequencer
     /// (offset + i) mod length past the end, and nowhere when offset + i is below zero. A note longer
     /// than the loop lands on a sample more than once, first its earlier part, as in one pass.
     /// </summary>
+    [MethodImpl(Synth.PerSample)]
     private static void MixStretch(float[] dst, ReadOnlySpan<float> src, int offset, float gain, int from, int to)
     {
         int n = dst.Length;

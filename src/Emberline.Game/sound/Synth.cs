@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberline.Game.Sound;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
@@ -13,6 +15,7 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
     /// <summary>A percussive shape: rise, then fall to silence over <paramref name="decay"/>.</summary>
     public static Adsr Hit(float attack, float decay) => new(attack, decay, 0f, 0.005f);
 
+    [MethodImpl(Synth.PerSample)]
     public float Level(float t, float held)
     {
         if (t < 0f) return 0f;
@@ -23,6 +26,7 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
         return Held(held) * k * k;
     }
 
+    [MethodImpl(Synth.PerSample)]
     private float Held(float t)
     {
         if (t < Attack) return t / Attack;
@@ -87,6 +91,7 @@ public sealed record Voice
     /// As <see cref="Render"/>, into the first <see cref="SampleCount"/> samples of <paramref name="buf"/>
     /// (a buffer the caller reuses from note to note); the rest of it is left alone.
     /// </summary>
+    [MethodImpl(Synth.PerSample)]
     public void RenderInto(Span<float> buf, float freq, float held, float velocity = 1f, int sampleRate = Synth.SampleRate)
     {
         int n = SampleCount(held, sampleRate);
@@ -170,6 +175,7 @@ public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
 
+    [MethodImpl(Synth.PerSample)]
     public void Set(FilterKind kind, float cutoff, float q, int sampleRate)
     {
         float f = Math.Clamp(cutoff, 10f, sampleRate * 0.45f);
@@ -192,6 +198,7 @@ public struct Biquad
         _b0 /= a0; _b1 /= a0; _b2 /= a0; _a1 /= a0; _a2 /= a0;
     }
 
+    [MethodImpl(Synth.PerSample)]
     public float Process(float x)
     {
         float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
@@ -212,6 +219,7 @@ public struct OnePole
         _y = 0f;
     }
 
+    [MethodImpl(Synth.PerSample)]
     public float Process(float x) => _y += _k * (x - _y);
 }
 
@@ -220,6 +228,7 @@ public struct Rng(uint seed)
 {
     private uint _s = seed == 0 ? 0x9E3779B9u : seed;
 
+    [MethodImpl(Synth.PerSample)]
     public float Next()
     {
         _s ^= _s << 13;
@@ -228,6 +237,7 @@ public struct Rng(uint seed)
         return (_s >> 8) / 16777216f;
     }
 
+    [MethodImpl(Synth.PerSample)]
     public float NextSigned() => Next() * 2f - 1f;
 }
 
@@ -236,7 +246,15 @@ public static class Synth
 {
     public const int SampleRate = Emberline.Engine.AudioClip.DefaultSampleRate;
 
+    /// <summary>
+    /// For the code run once a sample: compiled optimised from its first call. A launch makes every
+    /// sound in its first second, before the runtime would get round to recompiling the quick first
+    /// versions, which run several times slower.
+    /// </summary>
+    public const MethodImplOptions PerSample = MethodImplOptions.AggressiveOptimization;
+
     /// <summary>One oscillator sample at phase 0..1.</summary>
+    [MethodImpl(Synth.PerSample)]
     public static float Osc(Waveform wave, float phase, float duty = 0.5f) => wave switch
     {
         Waveform.Sine => MathF.Sin(MathF.Tau * phase),
@@ -256,6 +274,7 @@ public static class Synth
     /// <paramref name="wrap"/> the part past the end comes round to the start, which is what
     /// makes a loop seamless: the tails of the last notes sound under the first ones.
     /// </summary>
+    [MethodImpl(Synth.PerSample)]
     public static void MixInto(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
@@ -273,6 +292,7 @@ public static class Synth
     }
 
     /// <summary>Scales the buffer so its largest magnitude is <paramref name="peak"/>.</summary>
+    [MethodImpl(Synth.PerSample)]
     public static float[] Normalize(float[] buf, float peak)
     {
         float max = 0f;
@@ -284,6 +304,7 @@ public static class Synth
     }
 
     /// <summary>Short fades at both ends, so a one-shot starts and stops without a click.</summary>
+    [MethodImpl(Synth.PerSample)]
     public static float[] Fade(float[] buf, float inSeconds = 0.002f, float outSeconds = 0.01f)
     {
         int fi = Math.Min(buf.Length, Samples(inSeconds)), fo = Math.Min(buf.Length, Samples(outSeconds));
