@@ -129,10 +129,15 @@ public sealed class Runtime
     }
 
     /// <summary>Runs one frame.</summary>
+    private TurnMemo? _turns;
+
+    /// <summary>The remembered cosines and facings of this game's turning objects.</summary>
+    public TurnMemo Turns => _turns ??= new TurnMemo();
+
     public void Step()
     {
-        // The remembered cosines are kept per thread: made in the first frame a thread steps, not in a steady one.
-        TurnMemo.Warm();
+        // Made in the first frame, not in a steady one that turns something for the first time.
+        _turns ??= new TurnMemo();
         FrameCount++;
         bool paused = Paused;
         if (!paused)

@@ -148,7 +148,7 @@ public sealed class Transform
     {
         if (_rotation != _trigFor)
         {
-            TurnMemo.CosSin(_rotation, out _cos, out _sin);
+            Owner.Runtime.Turns.CosSin(_rotation, out _cos, out _sin);
             _trigFor = _rotation;
         }
         var local = Affine2.FromTrs(_localPosition.X, _localPosition.Y, _cos, _sin, _localScale.X, _localScale.Y);
@@ -167,32 +167,45 @@ public sealed class Transform
 }
 
 /// <summary>
-/// <see cref="Affine2.CosSin"/> remembered by rotation, a table per thread: a coiled tail turns every
-/// piece every frame, but through the same few angles over and over. The values are the very bits
-/// the computation gives, so nothing that depends on them can tell.
+/// A runtime's remembered turns: <see cref="Affine2.CosSin"/> by rotation and the facing (in degrees)
+/// along a vector, each in a direct-mapped table keyed by the exact input bits. A coiled tail turns
+/// every piece every frame, but through the same few angles over and over. Every slot starts holding
+/// input 0 with its true value, and a hit gives the very bits the computation gives, so nothing that
+/// depends on them can tell. One per runtime (made at its first frame), so no thread shares a table.
 /// </summary>
-internal static class TurnMemo
+public sealed class TurnMemo
 {
-    private const int Bits = 12;
+    private const int Bits = 11;
 
-    private struct Entry
+    private struct Turn
     {
         public int Key;
         public float Cos, Sin;
     }
 
-    // Every slot starts holding rotation 0 (bits 0) with its true cosine and sine.
-    [ThreadStatic]
-    private static Entry[]? t_table;
-
-    /// <summary>Makes this thread's table now (the runtime does at every frame's start), so that no later turn allocates.</summary>
-    public static void Warm() => t_table ??= NewTable();
-
-    public static void CosSin(float degrees, out float cos, out float sin)
+    private struct Facing
     {
-        var table = t_table ??= NewTable();
+        public long Key;
+        public float Degrees;
+    }
+
+    private readonly Turn[] _turns = new Turn[1 << Bits];
+    private readonly Facing[] _facings = new Facing[1 << Bits];
+
+    public TurnMemo()
+    {
+        float zero = FacingOf(0f, 0f);
+        for (int i = 0; i < _turns.Length; i++)
+        {
+            _turns[i] = new Turn { Key = 0, Cos = 1f, Sin = 0f };
+            _facings[i] = new Facing { Key = 0, Degrees = zero };
+        }
+    }
+
+    public void CosSin(float degrees, out float cos, out float sin)
+    {
         int key = BitConverter.SingleToInt32Bits(degrees);
-        ref var e = ref table[(int)((uint)key * 0x9E3779B9u >> (32 - Bits))];
+        ref var e = ref _turns[(int)((uint)key * 0x9E3779B9u >> (32 - Bits))];
         if (e.Key != key)
         {
             Affine2.CosSin(degrees, out e.Cos, out e.Sin);
@@ -202,11 +215,18 @@ internal static class TurnMemo
         sin = e.Sin;
     }
 
-    private static Entry[] NewTable()
+    /// <summary>The rotation, in degrees, that faces along (<paramref name="dx"/>, <paramref name="dy"/>), as <see cref="FacingOf"/>.</summary>
+    public float FacingDegrees(float dx, float dy)
     {
-        var table = new Entry[1 << Bits];
-        for (int i = 0; i < table.Length; i++)
-            table[i] = new Entry { Key = 0, Cos = 1f, Sin = 0f };
-        return table;
+        long key = ((long)BitConverter.SingleToInt32Bits(dx) << 32) | (uint)BitConverter.SingleToInt32Bits(dy);
+        ref var e = ref _facings[(int)((ulong)key * 0x9E3779B97F4A7C15UL >> (64 - Bits))];
+        if (e.Key != key)
+        {
+            e.Degrees = FacingOf(dx, dy);
+            e.Key = key;
+        }
+        return e.Degrees;
     }
+
+    public static float FacingOf(float dx, float dy) => (float)Math.Atan2(dy, dx) * 57.29578f;
 }

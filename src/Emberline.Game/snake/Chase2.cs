@@ -76,8 +76,6 @@ public sealed class Chase2 : Behaviour
         // Only looked up here: a missing signal fails the frame hook that reads it, not the start.
         ControlSpeedG = Find(Names.ControlSpeed);
         frame = new Vec3[nframe];
-        // Made with the first segment on this thread, not in a later steady frame.
-        t_facing ??= NewFacingTable();
         delay = Time + 0.001f;
         _bornAt = Time;
 
@@ -129,7 +127,8 @@ public sealed class Chase2 : Behaviour
         var ahead = _ahead.Find(Owner.Runtime.Scene, _aheadName) ?? Need(_aheadName);
         Vec3 p = ahead.Transform.WorldPosition;
         Vec3 d = p - Transform.WorldPosition;
-        Transform.Rotation = Facing(d.X, d.Y);
+        // Remembered by the exact vector: a coiled tail's pieces face the same few directions over and over.
+        Transform.Rotation = Owner.Runtime.Turns.FacingDegrees(d.X, d.Y);
 
         if (delay < Time)
         {
@@ -443,47 +442,6 @@ public sealed class Chase2 : Behaviour
             _number = Fmt.NumberOf(name);
         }
         return _number;
-    }
-
-    /// <summary>
-    /// The rotation, in degrees, that faces along (dx, dy). Remembered by the exact vector, a table per
-    /// thread: a coiled tail's pieces face the same few directions over and over, and the table gives
-    /// the very bits the arctangent does.
-    /// </summary>
-    internal static float Facing(float dx, float dy)
-    {
-        var table = t_facing ??= NewFacingTable();
-        long key = ((long)BitConverter.SingleToInt32Bits(dx) << 32) | (uint)BitConverter.SingleToInt32Bits(dy);
-        ref var e = ref table[(int)((ulong)key * 0x9E3779B97F4A7C15UL >> (64 - FacingBits))];
-        if (e.Key != key)
-        {
-            e.Degrees = FacingOf(dx, dy);
-            e.Key = key;
-        }
-        return e.Degrees;
-    }
-
-    internal static float FacingOf(float dx, float dy) => (float)Math.Atan2(dy, dx) * 57.29578f;
-
-    private const int FacingBits = 12;
-
-    private struct FacingEntry
-    {
-        public long Key;
-        public float Degrees;
-    }
-
-    // Every slot starts holding the vector (0, 0) (key 0) with its true facing.
-    [ThreadStatic]
-    private static FacingEntry[]? t_facing;
-
-    private static FacingEntry[] NewFacingTable()
-    {
-        var table = new FacingEntry[1 << FacingBits];
-        float zero = FacingOf(0f, 0f);
-        for (int i = 0; i < table.Length; i++)
-            table[i] = new FacingEntry { Key = 0, Degrees = zero };
-        return table;
     }
 
     private SceneObject Need(string name) =>

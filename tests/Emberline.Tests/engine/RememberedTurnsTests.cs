@@ -1,16 +1,19 @@
 using Emberline.Engine;
-using Emberline.Game.Snake;
 
 namespace Emberline.Tests.Engine;
 
 /// <summary>
-/// The tables that remember a tail piece's facing and a transform's cosine and sine must give the bits
+/// The tables that remember a facing and a transform's cosine and sine must give the bits
 /// the computation gives, whatever came before: the same inputs again, other inputs sharing a slot
 /// (many more inputs than slots), inputs sharing one coordinate, signed zeros, NaN and infinities.
 /// </summary>
 public class RememberedTurnsTests
 {
-    private static List<(float X, float Y)> Vectors()
+    /// <summary>
+    /// 20,000 picks from about 2,000 inputs, made as they are read: a list that long would go to the
+    /// large object heap and wake the collector while other tests count their frames' bytes.
+    /// </summary>
+    private static IEnumerable<(float X, float Y)> Vectors()
     {
         var rng = new Random(23);
         var pool = new List<(float, float)>();
@@ -30,18 +33,17 @@ public class RememberedTurnsTests
         }
         for (int i = 0; i < 1500; i++)
             pool.Add(((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 6 - 3)));
-        var sequence = new List<(float, float)>();
         for (int i = 0; i < 20000; i++)
-            sequence.Add(pool[rng.Next(pool.Count)]);
-        return sequence;
+            yield return pool[rng.Next(pool.Count)];
     }
 
     [Fact]
-    public void A_pieces_remembered_facing_is_the_arctangent_bit_for_bit()
+    public void A_remembered_facing_is_the_arctangent_bit_for_bit()
     {
+        var memo = new TurnMemo();
         foreach (var (x, y) in Vectors())
         {
-            float got = Chase2.Facing(x, y), want = Chase2.FacingOf(x, y);
+            float got = memo.FacingDegrees(x, y), want = TurnMemo.FacingOf(x, y);
             // The message is built only on a failure: the loop must not feed the collector while other
             // tests count their steady frames' bytes.
             if (BitConverter.SingleToInt32Bits(got) != BitConverter.SingleToInt32Bits(want))
@@ -52,13 +54,14 @@ public class RememberedTurnsTests
     [Fact]
     public void A_remembered_cosine_and_sine_are_the_computed_ones_bit_for_bit()
     {
+        var memo = new TurnMemo();
         foreach (var (x, y) in Vectors())
         {
             // Degrees as a tail gives them, and the raw numbers as any rotation could be.
-            ReadOnlySpan<float> turns = [Chase2.FacingOf(x, y), x * 120f, y];
+            ReadOnlySpan<float> turns = [TurnMemo.FacingOf(x, y), x * 120f, y];
             foreach (float degrees in turns)
             {
-                TurnMemo.CosSin(degrees, out float cos, out float sin);
+                memo.CosSin(degrees, out float cos, out float sin);
                 Affine2.CosSin(degrees, out float wantCos, out float wantSin);
                 if (BitConverter.SingleToInt32Bits(cos) != BitConverter.SingleToInt32Bits(wantCos)
                     || BitConverter.SingleToInt32Bits(sin) != BitConverter.SingleToInt32Bits(wantSin))
@@ -68,27 +71,18 @@ public class RememberedTurnsTests
     }
 
     /// <summary>
-    /// The tables are kept per thread, so a game stepped on a thread of its own (the desktop builds the
-    /// scene on a worker and runs the frames on the main thread) must not make one in a steady frame:
-    /// the first frame stepped on a thread makes it.
+    /// The tables belong to the runtime and are made in its first frame: an object that turns for the
+    /// first time in a steady frame (a head reaching its first wall) allocates nothing.
     /// </summary>
     [Fact]
-    public void A_first_turn_on_a_thread_that_steps_the_game_allocates_nothing()
+    public void A_first_turn_in_a_steady_frame_allocates_nothing()
     {
         var rt = new Runtime();
         var piece = rt.Scene.Create("Piece");
         rt.Step(3);
-        long allocated = -1;
-        var frames = new Thread(() =>
-        {
-            rt.Step();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            piece.Transform.Rotation = 33f;
-            _ = piece.Transform.WorldMatrix;
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
-        frames.Start();
-        frames.Join();
-        Assert.Equal(0, allocated);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        piece.Transform.Rotation = 33f;
+        _ = piece.Transform.WorldMatrix;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
