@@ -7,6 +7,7 @@ namespace Emberline.Tests.Engine;
 /// the computation gives, whatever came before: the same inputs again, other inputs sharing a slot
 /// (many more inputs than slots), inputs sharing one coordinate, signed zeros, NaN and infinities.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class RememberedTurnsTests
 {
     /// <summary>
