@@ -7,9 +7,18 @@
 # earlier launch of the same build), `--frames 2 --mute --stats`; peak resident is also read against
 # `--minimal-quads FRAMES` (a bare program drawing textured quads) (FRAMES=N for longer runs); then one longer autopilot run per
 # build for the logic frame time. Prints medians and ratios. Needs Xvfb and the SDK.
+# DRIVER_CACHE says what the graphics driver's own shader cache holds (Mesa keeps it apart from ours,
+# in MESA_SHADER_CACHE_DIR): "kept" (the default) gives every launch one driver cache, filled by the
+# launches that fill the warm caches, so cold and warm differ by the game's asset cache alone; "cold"
+# empties it before each cold launch, each bare window and each quads program: a first launch ever.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
+driver=${DRIVER_CACHE:-kept}
+case "$driver" in
+  kept|cold) ;;
+  *) echo "DRIVER_CACHE is kept or cold, not \"$driver\"" >&2; exit 2 ;;
+esac
 # Frames per start-up run: 2 shows the first frame; the sprites the first screen does not need go up
 # after it, so "every asset ready" needs a run long enough to see them all (FRAMES=240).
 frames=${FRAMES:-2}
@@ -29,7 +38,8 @@ display=:$((50 + RANDOM % 200))
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
 sleep 1
-export DISPLAY=$display XDG_STATE_HOME=$work/state
+export DISPLAY=$display XDG_STATE_HOME=$work/state MESA_SHADER_CACHE_DIR=$work/driver
+fresh_driver() { if [ "$driver" = cold ]; then rm -rf "$work/driver"; fi; }
 
 declare -A exe=([aot]="$work/aot/Emberline" [jit]="$work/jit/Emberline" [dev]="$dev")
 # One launch per build fills its warm cache.
@@ -45,7 +55,7 @@ for r in $(seq "$rounds"); do
   for b in aot jit dev; do
     for cache in warm cold; do
       dir=$work/warm-$b
-      [ $cache = cold ] && dir=$work/cold-$b-$r
+      if [ $cache = cold ]; then dir=$work/cold-$b-$r; fresh_driver; fi
       code=0
       XDG_CACHE_HOME=$dir /usr/bin/time -f "maxrss %M" -o "$work/time.txt" \
         "${exe[$b]}" --store "$work/s-$b.json" --frames "$frames" --mute --stats >"$work/out.txt" 2>"$work/err.txt" || code=$?
@@ -62,6 +72,7 @@ for r in $(seq "$rounds"); do
   done
   for b in aot dev; do
     code=0
+    fresh_driver
     /usr/bin/time -f "maxrss %M" -o "$work/time.txt" "${exe[$b]}" --minimal-window >"$work/out.txt" 2>/dev/null || code=$?
     if [ "$code" -ne 0 ]; then
       echo "bare-$b - exit $code" >>"$results"
@@ -72,6 +83,7 @@ for r in $(seq "$rounds"); do
     echo "bare-$b - rss $(awk '/maxrss/ {printf "%.1f", $2 / 1024}' "$work/time.txt")" >>"$results"
     # The memory yardstick: a bare program drawing a few hundred textured quads a frame.
     code=0
+    fresh_driver
     /usr/bin/time -f "maxrss %M" -o "$work/time.txt" "${exe[$b]}" --minimal-quads "$frames" >/dev/null 2>&1 || code=$?
     if [ "$code" -ne 0 ]; then
       echo "quads-$b - exit $code" >>"$results"

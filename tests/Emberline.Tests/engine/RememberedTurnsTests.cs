@@ -7,9 +7,14 @@ namespace Emberline.Tests.Engine;
 /// the computation gives, whatever came before: the same inputs again, other inputs sharing a slot
 /// (many more inputs than slots), inputs sharing one coordinate, signed zeros, NaN and infinities.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class RememberedTurnsTests
 {
-    private static List<(float X, float Y)> Vectors()
+    /// <summary>
+    /// 20,000 picks from about 2,000 inputs, made as they are read: a list that long would go to the
+    /// large object heap and wake the collector while other tests count their frames' bytes.
+    /// </summary>
+    private static IEnumerable<(float X, float Y)> Vectors()
     {
         var rng = new Random(23);
         var pool = new List<(float, float)>();
@@ -29,10 +34,8 @@ public class RememberedTurnsTests
         }
         for (int i = 0; i < 1500; i++)
             pool.Add(((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 6 - 3)));
-        var sequence = new List<(float, float)>();
         for (int i = 0; i < 20000; i++)
-            sequence.Add(pool[rng.Next(pool.Count)]);
-        return sequence;
+            yield return pool[rng.Next(pool.Count)];
     }
 
     [Fact]

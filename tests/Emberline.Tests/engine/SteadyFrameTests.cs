@@ -32,6 +32,7 @@ internal sealed class Walker : Behaviour
     public override void OnPointerEnter() => enters++;
 }
 
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Emberline.Game.Scene;
 
 namespace Emberline.Tests.Look;
 
+[Collection(AllocationCollection.Name)]
 public class ReducedFlashesTests
 {
     private static (Runtime Game, MemoryStore Store) Run(Action<PlayerOptions> set)

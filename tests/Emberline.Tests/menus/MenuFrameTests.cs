@@ -2,6 +2,7 @@ using Emberline.Game.Frame;
 
 namespace Emberline.Tests.Menus;
 
+[Collection(AllocationCollection.Name)]
 public class MenuFrameTests
 {
     [Fact]

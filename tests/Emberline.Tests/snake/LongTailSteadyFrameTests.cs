@@ -9,6 +9,7 @@ namespace Emberline.Tests.Snake;
 /// head, nor when it wanders across the arena, with the head's self-hit trigger running into it and
 /// its pieces meeting cells and pairs they never met before.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class LongTailSteadyFrameTests
 {
     [Fact]
