@@ -327,15 +327,9 @@ internal sealed class AssetCache
     {
         SpritesIn();
         SoundsIn();
-        lock (_writing)
-        {
-            _closed = true;
-            DiscardWriter();
-        }
+        Abandon();
         lock (_gate)
         {
-            _soundsClosed = true;
-            DropSprites();
             _clips.Clear();
             _synthesisedNow.Clear();
         }

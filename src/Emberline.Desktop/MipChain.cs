@@ -30,30 +30,17 @@ internal static class MipChain
     }
 
     /// <summary>
-    /// Level 0 followed by every smaller level, contiguous. Each texel is the average of the (up to) four
-    /// beneath it, colour weighted by alpha so transparent texels do not darken edges.
+    /// Level 0 followed by every smaller level, contiguous, outside the managed heap (for the upload).
+    /// Each texel is the average of the (up to) four beneath it, colour weighted by alpha so transparent
+    /// texels do not darken edges.
     /// </summary>
-    public static byte[] Build(byte[] level0, int width, int height, out int levels)
-    {
-        Check(level0, width, height);
-        var chain = new byte[Bytes(width, height)];
-        levels = Fill(level0, width, height, chain);
-        return chain;
-    }
-
-    /// <summary>The chain of <see cref="Build(byte[], int, int, out int)"/> outside the managed heap, for the upload.</summary>
     public static PixelChain BuildNative(ReadOnlySpan<byte> level0, int width, int height, out int levels)
-    {
-        Check(level0, width, height);
-        var chain = new PixelChain(checked((int)Bytes(width, height)));
-        levels = Fill(level0, width, height, chain.Span);
-        return chain;
-    }
-
-    private static void Check(ReadOnlySpan<byte> level0, int width, int height)
     {
         if (level0.Length != width * height * 4)
             throw new ArgumentException($"expected {width * height * 4} bytes for {width}x{height}, got {level0.Length}", nameof(level0));
+        var chain = new PixelChain(checked((int)Bytes(width, height)));
+        levels = Fill(level0, width, height, chain.Span);
+        return chain;
     }
 
     private static int Fill(ReadOnlySpan<byte> level0, int width, int height, Span<byte> chain)

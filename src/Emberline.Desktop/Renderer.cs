@@ -81,10 +81,9 @@ internal sealed unsafe class Renderer : IDisposable
         found.Clear();
     }
 
+    /// <summary>Starts one sprite that has no texture and is not being painted yet.</summary>
     private void Bake(Sprite s, bool firstScreen)
     {
-        if (_textures.ContainsKey(s) || _baking.ContainsKey(s))
-            return;
         if (firstScreen)
             _firstScreen.Add(s);
         if (_cache.TryGetSprite(s, out var chain, out int levels))

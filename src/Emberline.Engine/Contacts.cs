@@ -141,9 +141,7 @@ public sealed class ContactSystem
             _meetsOf[_liveCount] = IgnoreLayers ? uint.MaxValue : Layers.MaskOf(t.Layer);
             _slackOf[_liveCount] = t.NearlyAxisAligned ? t.Slack : -1f;
             _idOf[_liveCount] = t.Id;
-            _boxOf[_liveCount] = t.IsBox
-                ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY)
-                : default;
+            _boxOf[_liveCount] = BoxOf(t);
             var owner = t.Owner;
             _live[_liveCount++] = new LiveTrigger { Trigger = t, Parent = owner.Transform.Parent, Owner = owner.CreationIndex };
         }
@@ -547,8 +545,12 @@ public sealed class ContactSystem
     internal static BoxShape ShapeOf(Trigger t)
     {
         t.UpdateWorldShape();
-        return t.IsBox ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY) : default;
+        return BoxOf(t);
     }
+
+    /// <summary>The box shape of a trigger whose world shape is up to date; not a box for other shapes.</summary>
+    private static BoxShape BoxOf(Trigger t) =>
+        t.IsBox ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY) : default;
 
     /// <summary>
     /// The separating-axis test of two boxes (parallelograms, under a stretched parent) in closed form:

@@ -128,16 +128,15 @@ public sealed class Runtime
             Step();
     }
 
+    /// <summary>
+    /// The remembered cosines and facings of this game's turning objects: made with the runtime, so no
+    /// steady frame that turns something for the first time makes it.
+    /// </summary>
+    public TurnMemo Turns { get; } = new();
+
     /// <summary>Runs one frame.</summary>
-    private TurnMemo? _turns;
-
-    /// <summary>The remembered cosines and facings of this game's turning objects.</summary>
-    public TurnMemo Turns => _turns ??= new TurnMemo();
-
     public void Step()
     {
-        // Made in the first frame, not in a steady one that turns something for the first time.
-        _turns ??= new TurnMemo();
         FrameCount++;
         bool paused = Paused;
         if (!paused)

@@ -171,7 +171,7 @@ public sealed class Transform
 /// along a vector, each in a direct-mapped table keyed by the exact input bits. A coiled tail turns
 /// every piece every frame, but through the same few angles over and over. Every slot starts holding
 /// input 0 with its true value, and a hit gives the very bits the computation gives, so nothing that
-/// depends on them can tell. One per runtime (made at its first frame), so no thread shares a table.
+/// depends on them can tell. One per runtime, so no thread shares a table.
 /// </summary>
 public sealed class TurnMemo
 {

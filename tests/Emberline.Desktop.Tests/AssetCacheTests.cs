@@ -22,7 +22,7 @@ public sealed class AssetCacheTests : IDisposable
         var level0 = new byte[4 * 2 * 4];
         for (int i = 0; i < level0.Length; i++)
             level0[i] = (byte)(i * 7 + seed);
-        var chain = MipChain.Build(level0, 4, 2, out int levels);
+        var chain = MipChainTests.Build(level0, 4, 2, out int levels);
         return (chain, levels);
     }
 

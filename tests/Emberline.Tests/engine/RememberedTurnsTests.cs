@@ -72,7 +72,7 @@ public class RememberedTurnsTests
     }
 
     /// <summary>
-    /// The tables belong to the runtime and are made in its first frame: an object that turns for the
+    /// The tables belong to the runtime and are made with it: an object that turns for the
     /// first time in a steady frame (a head reaching its first wall) allocates nothing.
     /// </summary>
     [Fact]
