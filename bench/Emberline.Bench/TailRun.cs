@@ -14,12 +14,18 @@ public static class TailRun
 {
     private static readonly int[] Sizes = Environment.GetEnvironmentVariable("TAIL_SIZES") is { } sz ? sz.Split(',').Select(int.Parse).ToArray() : [500, 1000, 2000, 4000];
 
-    /// <summary><c>tail-one N SHAPE FRAMES</c>: one case alone for a profiler, the contact pass timed apart.</summary>
+    /// <summary>
+    /// <c>tail-one N SHAPE FRAMES [pass]</c>: one case alone for a profiler, the frames as <c>tail</c>
+    /// steps them. With <c>pass</c>, a second contact pass after every frame, timed apart; it sees the
+    /// moves the next frame's own pass would see first, so the contacts begin in it and the game never
+    /// hears them (a coiled tail's hurts and the probe's renames stop): a different frame, for the pass alone.
+    /// </summary>
     public static int One(string[] args)
     {
         int n = int.Parse(args[0], CultureInfo.InvariantCulture);
         var shape = Enum.Parse<TailShape>(args[1], ignoreCase: true);
         int frames = int.Parse(args[2], CultureInfo.InvariantCulture);
+        bool extraPass = args.Length > 3 && args[3] == "pass";
         var scene = new TailScene(n, shape);
         Console.Error.WriteLine("grown");
         CompactIfAsked();
@@ -30,14 +36,19 @@ public static class TailRun
         {
             scene.Step();
             begun += scene.Game.Contacts.LastBegun.Count;
+            if (!extraPass)
+                continue;
             long t0 = Stopwatch.GetTimestamp();
             scene.Game.Contacts.Detect();
             detect += Stopwatch.GetTimestamp() - t0;
         }
         double all = watch.Elapsed.TotalMilliseconds / frames;
         double pass = detect * 1000.0 / Stopwatch.Frequency / frames;
+        string timed = extraPass
+            ? string.Create(CultureInfo.InvariantCulture, $"frame and one more contact pass {all:F3} ms, the extra pass alone {pass:F3} ms")
+            : string.Create(CultureInfo.InvariantCulture, $"frame {all:F3} ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{n} {shape}: frame and one more contact pass {all:F3} ms, the extra pass alone {pass:F3} ms, candidates {scene.Game.Contacts.LastCandidateCount}, contacts begun per frame {begun / (double)frames:F1}, structure changes and renames per frame {(scene.Game.Scene.LookupVersion - lookups) / (double)frames:F2}"));
+            $"{n} {shape}: {timed}, candidates {scene.Game.Contacts.LastCandidateCount}, contacts begun per frame {begun / (double)frames:F1}, structure changes and renames per frame {(scene.Game.Scene.LookupVersion - lookups) / (double)frames:F2}"));
         return 0;
     }
 

@@ -28,9 +28,31 @@ public sealed class Scene
     public int StructureVersion { get; private set; }
 
     private int _renames;
+    // Renames counted by the slot of the names involved (the old and the new): a lookup of one name only
+    // has to look again when its own slot moved, not when any object anywhere was renamed.
+    private const int NameSlots = 256;
+    private readonly int[] _renamesBySlot = new int[NameSlots];
 
     /// <summary>Changes with <see cref="StructureVersion"/> and with every rename: while it holds, <see cref="Find"/> gives the same answers.</summary>
     public int LookupVersion => StructureVersion + _renames;
+
+    /// <summary>The slot of <paramref name="name"/> for <see cref="LookupVersionOf"/>.</summary>
+    internal static int NameSlot(string name)
+    {
+        // The same slot in every run (string hashes are seeded per process), so a scene's lookups
+        // share slots the same way each time.
+        uint h = 2166136261;
+        foreach (char c in name)
+            h = (h ^ c) * 16777619;
+        return (int)(h * 0x9E3779B9u >> 24) & (NameSlots - 1);
+    }
+
+    /// <summary>
+    /// Changes with <see cref="StructureVersion"/> and with every rename from or to a name of slot
+    /// <paramref name="slot"/>: while it holds, <see cref="Find"/> gives the same answer for every
+    /// name of that slot.
+    /// </summary>
+    internal int LookupVersionOf(int slot) => StructureVersion + _renamesBySlot[slot];
 
     public SceneObject Create(string name, SceneObject? parent = null)
     {
@@ -219,6 +241,8 @@ public sealed class Scene
         Unindex(o, oldName);
         Index(o);
         _renames++;
+        _renamesBySlot[NameSlot(oldName)]++;
+        _renamesBySlot[NameSlot(o.Name)]++;
     }
 
     internal void ActivityChanged() => HierarchyChanged();

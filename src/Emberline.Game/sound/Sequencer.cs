@@ -114,7 +114,7 @@ public sealed class Sequencer
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pieces);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scratchSamples);
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers };
-        var buf = new float[Length];
+        var buf = Synth.MixBuffer(Length);
         pieces = Math.Min(pieces, Length);
         int count = _notes.Count;
         var sizes = new int[count];

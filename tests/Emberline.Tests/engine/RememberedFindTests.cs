@@ -13,6 +13,7 @@ public class RememberedFindTests
         "nothing", "found renamed away", "earlier object renamed to the name", "earlier twin switched on",
         "found switched off", "found destroyed", "found moved under a switched-off parent",
         "renamed away and back", "new twin made", "parent of later twin switched off",
+        "another object renamed", "another object renamed to the found one's old name and away",
     };
 
     [Theory]
@@ -43,10 +44,39 @@ public class RememberedFindTests
             case "renamed away and back": a2.Name = "B"; a2.Name = "A"; break;
             case "new twin made": scene.Create("A"); break;
             case "parent of later twin switched off": parent.SetActive(false); break;
+            case "another object renamed": off.Name = "Q"; break;
+            case "another object renamed to the found one's old name and away": a2.Name = "B"; x.Name = "A"; x.Name = "X"; break;
         }
         var want = scene.Find("A");
         Assert.Same(want, remembered.Find(scene, "A"));
         // And again, from what it now remembers.
         Assert.Same(want, remembered.Find(scene, "A"));
+    }
+
+    /// <summary>
+    /// One remembered lookup asked for one name, then another: what it keeps about the first (which
+    /// renames concern it) must not stand for the second.
+    /// </summary>
+    [Theory]
+    [InlineData("renamed away")]
+    [InlineData("earlier object renamed to it")]
+    public void Follows_the_name_it_is_asked_for(string change)
+    {
+        var rt = new Runtime();
+        var scene = rt.Scene;
+        var y = scene.Create("Y");
+        var x = scene.Create("X");
+        var a = scene.Create("A");
+
+        var remembered = new RememberedFind();
+        Assert.Same(a, remembered.Find(scene, "A"));
+        Assert.Same(x, remembered.Find(scene, "X"));
+        if (change == "renamed away")
+            x.Name = "Z";
+        else
+            y.Name = "X";
+        var want = scene.Find("X");
+        Assert.Same(want, remembered.Find(scene, "X"));
+        Assert.Same(a, remembered.Find(scene, "A"));
     }
 }
