@@ -4,7 +4,7 @@ namespace Emberline.Bench;
 
 public static class Program
 {
-    /// <summary>The benchmarks (BenchmarkDotNet's switcher), or <c>soak ...</c> for a long random-play run, <c>tail [ROUNDS] [FRAMES]</c> for the long-tail figures, <c>tail-ab BEFORE-DIR [ROUNDS] [FRAMES]</c> for them beside another build's, <c>assets</c> for what each sprite and sound takes to make, <c>sprite-hashes [DIR]</c> for a hash of every sprite's pixels, <c>music [ROUNDS]</c> for the music loops on one thread and on every core, <c>storeprobe</c> / <c>storecheck PATH</c> for the store's robustness figures.</summary>
+    /// <summary>The benchmarks (BenchmarkDotNet's switcher), or <c>soak ...</c> for a long random-play run, <c>tail [ROUNDS] [FRAMES]</c> for the long-tail figures, <c>tail-ab BEFORE-DIR [ROUNDS] [FRAMES]</c> for them beside another build's, <c>tail-layout</c> for where those tails lie in the heap, <c>assets</c> for what each sprite and sound takes to make, <c>sprite-hashes [DIR]</c> for a hash of every sprite's pixels, <c>music [ROUNDS]</c> for the music loops on one thread and on every core, <c>storeprobe</c> / <c>storecheck PATH</c> for the store's robustness figures.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "soak")
@@ -24,6 +24,8 @@ public static class Program
             return TailRun.One(args[1..]);
         if (args.Length > 0 && args[0] == "tail")
             return TailRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "tail-layout")
+            return TailLayout.Run();
         if (args.Length > 0 && args[0] == "tail-ab")
             return TailSideBySide.Run(args[1..]);
         if (args.Length > 0 && args[0] == "storeprobe")

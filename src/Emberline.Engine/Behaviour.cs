@@ -33,14 +33,32 @@ namespace Emberline.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private bool _started;
+
+    // The scene's list this behaviour is in and its place there, so the list's copy of the two flags
+    // below follows every change; none while the behaviour is in no scene's list.
+    internal BehaviourList? List;
+    internal int Slot = -1;
 
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            List?.FlagsChanged(this);
+        }
     }
 
-    internal bool Started;
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            List?.FlagsChanged(this);
+        }
+    }
 
     /// <summary>What cloning needs of every behaviour type.</summary>
     internal const DynamicallyAccessedMemberTypes Cloned =

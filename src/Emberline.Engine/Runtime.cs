@@ -155,18 +155,24 @@ public sealed class Runtime
         {
             for (int i = 0; i < count && i < behaviours.Count; i++)
             {
+                if (behaviours.FlagsAt(i) != BehaviourList.Running)
+                    continue;
                 var b = behaviours[i];
-                if (b.UpdatesWhilePaused && b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+                if (b.UpdatesWhilePaused && b.Owner.ActiveInHierarchy)
                     Invoke(b, HookKind.Update, null);
             }
             EndFrame();
             return;
         }
 
+        // The flags are read from the list (see BehaviourList): a behaviour is visited only when it
+        // has a hook to run, enabled and not started here, started and enabled below.
         for (int i = 0; i < count; i++)
         {
+            if (behaviours.FlagsAt(i) != BehaviourList.Enabled)
+                continue;
             var b = behaviours[i];
-            if (!b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+            if (b.Owner.ActiveInHierarchy)
             {
                 // A start that throws has not set its behaviour up: it runs again next frame, from its
                 // beginning, and the behaviour's frames wait until it has run through once.
@@ -182,8 +188,10 @@ public sealed class Runtime
 
         for (int i = 0; i < count && i < behaviours.Count; i++)
         {
+            if (behaviours.FlagsAt(i) != BehaviourList.Running)
+                continue;
             var b = behaviours[i];
-            if (b.Started && b.Enabled && b.Owner.ActiveInHierarchy)
+            if (b.Owner.ActiveInHierarchy)
                 Invoke(b, HookKind.Update, null);
         }
 

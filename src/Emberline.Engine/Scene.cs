@@ -8,7 +8,7 @@ public sealed class Scene
     private readonly Runtime _runtime;
     private readonly List<SceneObject> _objects = new();
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
-    internal readonly List<Behaviour> Behaviours = new();
+    internal readonly BehaviourList Behaviours = new();
     internal readonly List<Camera> Cameras = new();
     private readonly List<SceneObject> _destroyed = new();
     private long _nextCreation;
@@ -192,7 +192,7 @@ public sealed class Scene
         }
         _destroyed.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
-        Behaviours.RemoveAll(static b => b.Owner.IsDestroyed);
+        Behaviours.RemoveDestroyed();
         Cameras.RemoveAll(static c => c.Owner.IsDestroyed);
         _runtime.Audio.Sources.RemoveAll(static s => s.Owner.IsDestroyed);
         _runtime.Contacts.RemoveDestroyed();

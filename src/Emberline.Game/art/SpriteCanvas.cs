@@ -48,7 +48,21 @@ public sealed unsafe class SpriteCanvas : IDisposable
         Width = width;
         Height = height;
         _length = checked(width * height * 4);
-        _px = (nint)NativeMemory.AllocZeroed((nuint)_length, sizeof(float));
+        _px = (nint)Cleared(_length * sizeof(float));
+    }
+
+    /// <summary>
+    /// A zeroed block, written to before anything reads it. A large block is a fresh mapping, and
+    /// the allocator's own zeroing leaves it untouched: a pixel read before it is written maps the
+    /// shared zero page, and the write that follows must then swap it for a page of its own, which
+    /// stops every core the painting threads run on to flush their address caches. Written first,
+    /// each page comes in once, already writable.
+    /// </summary>
+    private static void* Cleared(int bytes)
+    {
+        void* block = NativeMemory.Alloc((nuint)Math.Max(bytes, 1));
+        new Span<byte>(block, bytes).Clear();
+        return block;
     }
 
     public int Width { get; }
@@ -268,7 +282,7 @@ public sealed unsafe class SpriteCanvas : IDisposable
                 queue[tail++] = p;
             }
             if (tail == 0) return bytes;
-            seen = (bool*)NativeMemory.AllocZeroed((nuint)n, sizeof(bool));
+            seen = (bool*)Cleared(n * sizeof(bool));
             for (int q = 0; q < tail; q++) seen[queue[q]] = true;
             while (head < tail)
             {

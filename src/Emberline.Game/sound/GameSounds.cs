@@ -41,7 +41,7 @@ public static class GameSounds
     private static AudioClip Effect(string name, float seconds, Action<float[]> draw) =>
         new(name, seconds, () =>
         {
-            var buf = new float[Samples(seconds)];
+            var buf = Synth.MixBuffer(Samples(seconds));
             draw(buf);
             return Normalize(Fade(buf), EffectPeak);
         });

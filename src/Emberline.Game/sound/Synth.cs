@@ -270,6 +270,20 @@ public static class Synth
     public static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     /// <summary>
+    /// Zeros for notes to be mixed into. A large array is fresh memory that the collector hands out
+    /// untouched, and mixing reads each sample before it writes it: a page read first maps the shared
+    /// zero page, and the write after it must swap that for a page of its own, stopping every core
+    /// the start-up's workers run on to flush their address caches. Written through once here, each
+    /// page comes in once, already writable.
+    /// </summary>
+    public static float[] MixBuffer(int samples)
+    {
+        var buf = new float[samples];
+        buf.AsSpan().Clear();
+        return buf;
+    }
+
+    /// <summary>
     /// Adds <paramref name="src"/> into <paramref name="dst"/> from <paramref name="offset"/>; with
     /// <paramref name="wrap"/> the part past the end comes round to the start, which is what
     /// makes a loop seamless: the tails of the last notes sound under the first ones.

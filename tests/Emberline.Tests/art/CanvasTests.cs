@@ -121,6 +121,27 @@ public class CanvasTests
         Assert.Equal(0f, c.Get(31, 4).A);
     }
 
+    // A canvas's pixels and the bleed's scratch are native blocks, often the very ones a canvas just
+    // gave back (a small one from the allocator's pools, a large one a mapping of its own): each must
+    // start clear, whatever the one before left in it.
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(200, 200)]
+    public void A_new_canvas_starts_clear_where_a_painted_one_was(int w, int h)
+    {
+        int far = ((h - 1) * w + w - 1) * 4;
+        for (int round = 0; round < 3; round++)
+        {
+            using (var painted = new SpriteCanvas(w, h))
+                Assert.Equal(255, painted.Fill(Shape.RoundedRect(-2f, -2f, w + 2f, h + 2f, 0f), Rgba.White).ToRgba()[far + 3]);
+            using var fresh = new SpriteCanvas(w, h);
+            Assert.Equal(0f, Coverage(fresh));
+            byte[] px = fresh.Fill(Shape.Circle(2f, 2f, 1.5f), new Rgba(1f, 0.5f, 0f, 1f)).ToRgba();
+            // The bleed reached the far corner: no pixel was taken as already coloured.
+            Assert.Equal(new byte[] { 255, 128, 0, 0 }, px[far..(far + 4)]);
+        }
+    }
+
     // The pixels are native memory given back on Dispose: any use afterwards must throw, not read freed memory.
     [Theory]
     [InlineData("fill")]
