@@ -62,6 +62,35 @@ public class ContactTests
         Assert.Equal(new[] { "1:Wall", "4:Wall", "6:Wall" }, headRec.heard);
     }
 
+    /// <summary>
+    /// Objects destroyed before the pair that meets (their triggers dropped from the pass) must not shift
+    /// who hears the contact: the pair's own objects hear it, and only they.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 2, 3, 4 })]
+    [InlineData(new[] { 0, 5, 9 })]
+    public void Contact_reaches_its_own_objects_after_others_are_destroyed(int[] destroyed)
+    {
+        var rt = new Runtime();
+        var boxes = new (SceneObject Obj, ContactRecorder Rec)[12];
+        for (int k = 0; k < boxes.Length; k++)
+            boxes[k] = Box(rt, "B" + k, 10f * k, 0f);
+        rt.Step();
+        foreach (int k in destroyed)
+            rt.Scene.Destroy(boxes[k].Obj);
+        rt.Step();
+        boxes[10].Obj.Transform.LocalPosition = new Vec3(70.5f, 0f);
+        boxes[7].Obj.Transform.LocalPosition = new Vec3(70f, 0f);
+        rt.Step();
+
+        for (int k = 0; k < boxes.Length; k++)
+        {
+            string[] want = k == 7 ? ["3:B10"] : k == 10 ? ["3:B7"] : [];
+            Assert.Equal(want, boxes[k].Rec.heard);
+        }
+    }
+
     [Fact]
     public void Contact_is_heard_by_every_behaviour_of_both_objects_enabled_or_not()
     {
