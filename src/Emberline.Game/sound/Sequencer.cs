@@ -27,6 +27,9 @@ public sealed class Sequencer
 
     internal int NoteCount => _notes.Count;
 
+    /// <summary>The notes in the order they were added, each with its voice and gain.</summary>
+    internal IReadOnlyList<(Voice Voice, Note Note, float Gain)> Notes => _notes;
+
     public int SamplesPerStep { get; }
     public int Steps { get; }
     public int Length => SamplesPerStep * Steps;
@@ -101,13 +104,15 @@ public sealed class Sequencer
     /// (1: the whole loop mixed on one thread).
     /// </summary>
     /// <remarks>
-    /// The notes go in batches, in the order they were added, each batch as many notes as fit in one
-    /// scratch buffer of <paramref name="scratchSamples"/> (a longer note goes alone). A batch's notes are
-    /// synthesised in parallel, each into its own stretch of the scratch, the longest handed out first so
-    /// no worker is left with a long pad when the others have finished; then every stretch of the timeline
-    /// adds the notes that sound in it, in the order they were added, so each sample sums the same values
-    /// in the same order as a single pass would: the result is the same bit for bit however many pieces,
-    /// workers or batches there are.
+    /// The notes go in batches, in the order they were added, each batch as many notes as the sounds
+    /// they need fit in one scratch buffer of <paramref name="scratchSamples"/> (a longer note goes
+    /// alone). Notes that sound alike (one voice, pitch, length and velocity: a bass line, a drum
+    /// pattern) are the same samples, so a batch synthesises each such sound once and mixes it
+    /// wherever it is played. A batch's sounds are synthesised in parallel, each into its own stretch
+    /// of the scratch, the longest handed out first so no worker is left with a long pad when the
+    /// others have finished; then every stretch of the timeline adds the notes that sound in it, in
+    /// the order they were added, so each sample sums the same values in the same order as a single
+    /// pass would: the result is the same bit for bit however many pieces, workers or batches there are.
     /// </remarks>
     internal float[] Render(int pieces, int workers = -1, int scratchSamples = ScratchSamples)
     {
@@ -118,29 +123,44 @@ public sealed class Sequencer
         pieces = Math.Min(pieces, Length);
         int count = _notes.Count;
         var sizes = new int[count];
+        // The first note that sounds as note k does: k is mixed from that note's samples.
+        var sound = new int[count];
+        var firstAlike = new Dictionary<(Voice, float, float, float), int>();
         long total = 0;
         int longest = 0;
         for (int k = 0; k < count; k++)
         {
-            sizes[k] = _notes[k].Voice.SampleCount(_notes[k].Note.Steps * StepSeconds);
-            total += sizes[k];
-            longest = Math.Max(longest, sizes[k]);
+            var (voice, note, _) = _notes[k];
+            sizes[k] = voice.SampleCount(note.Steps * StepSeconds);
+            if (!firstAlike.TryGetValue((voice, note.Pitch, note.Steps, note.Velocity), out sound[k]))
+            {
+                firstAlike.Add((voice, note.Pitch, note.Steps, note.Velocity), k);
+                sound[k] = k;
+                total += sizes[k];
+                longest = Math.Max(longest, sizes[k]);
+            }
         }
         var scratch = new float[Math.Min(total, Math.Max(scratchSamples, longest))];
+        // Where each sound lies in the scratch, and the batch (counted from 1) that last made it.
         var starts = new int[count];
+        var madeIn = new int[count];
         var order = new int[count];
         var longestFirst = Comparer<int>.Create((a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b));
-        for (int first = 0, end; first < count; first = end)
+        for (int first = 0, end, batch = 1; first < count; first = end, batch++)
         {
-            int used = 0;
-            for (end = first; end < count && (end == first || used + sizes[end] <= scratch.Length); end++)
+            int used = 0, n = 0;
+            for (end = first; end < count; end++)
             {
-                starts[end] = used;
-                used += sizes[end];
+                int s = sound[end];
+                if (madeIn[s] == batch)
+                    continue;
+                if (end > first && used + sizes[s] > scratch.Length)
+                    break;
+                madeIn[s] = batch;
+                starts[s] = used;
+                used += sizes[s];
+                order[n++] = s;
             }
-            int n = end - first;
-            for (int k = 0; k < n; k++)
-                order[k] = first + k;
             Array.Sort(order, 0, n, longestFirst);
             Parallel.ForEach(Partitioner.Create(order.Take(n), EnumerablePartitionerOptions.NoBuffering), options, k =>
             {
@@ -151,14 +171,14 @@ public sealed class Sequencer
             if (pieces == 1)
             {
                 for (int k = from0; k < to0; k++)
-                    Synth.MixInto(buf, scratch.AsSpan(starts[k], sizes[k]), Offset(_notes[k].Note), _notes[k].Gain, wrap: true);
+                    Synth.MixInto(buf, scratch.AsSpan(starts[sound[k]], sizes[k]), Offset(_notes[k].Note), _notes[k].Gain, wrap: true);
                 continue;
             }
             Parallel.For(0, pieces, options, p =>
             {
                 int from = (int)((long)Length * p / pieces), to = (int)((long)Length * (p + 1) / pieces);
                 for (int k = from0; k < to0; k++)
-                    MixStretch(buf, scratch.AsSpan(starts[k], sizes[k]), Offset(_notes[k].Note), _notes[k].Gain, from, to);
+                    MixStretch(buf, scratch.AsSpan(starts[sound[k]], sizes[k]), Offset(_notes[k].Note), _notes[k].Gain, from, to);
             });
         }
         return buf;

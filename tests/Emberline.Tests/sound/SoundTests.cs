@@ -225,6 +225,46 @@ public class SynthTests
                 Assert.Fail($"sample {i}: {whole[i]:R} in one pass, {split[i]:R} in {pieces} pieces, {scratch} samples of notes at a time");
     }
 
+    // Notes that sound alike are synthesised once and mixed wherever they are played: the loop must
+    // be, bit for bit, every note synthesised on its own and mixed in the order the notes were added.
+    // The fixture repeats notes and varies each part of what makes two alike (voice, pitch, length,
+    // velocity), a gain or a start alone not.
+    [Theory]
+    [InlineData("menu", 15, Sequencer.ScratchSamples)]
+    [InlineData("game", 15, Sequencer.ScratchSamples)]
+    [InlineData("game", 4, 40_000)]
+    [InlineData("fixture", 1, Sequencer.ScratchSamples)]
+    [InlineData("fixture", 6, Sequencer.ScratchSamples)]
+    [InlineData("fixture", 3, 3_000)]
+    [InlineData("fixture", 2, 1)]
+    public void A_loop_is_its_notes_each_made_alone_and_mixed_in_order(string loop, int pieces, int scratch)
+    {
+        var pluck = new Voice { Wave = Waveform.Triangle, Envelope = new Adsr(0.001f, 0.02f, 0.5f, 0.01f) };
+        var hiss = new Voice { Wave = Waveform.Noise, Seed = 3, Envelope = new Adsr(0.001f, 0.01f, 0.6f, 0.01f) };
+        var seq = loop switch
+        {
+            "menu" => GameSounds.MenuLoop(),
+            "game" => GameSounds.GameLoop(),
+            _ => new Sequencer(1000, 8)
+                .Add(pluck, [new Note(0, 1f, 60f), new Note(2, 1f, 60f), new Note(3, 1f, 60f, 0.5f), new Note(4, 2f, 60f), new Note(5, 1f, 62f)])
+                .Add(hiss, new Note(1, 1f, 60f))
+                .Add(hiss with { Seed = 4 }, new Note(6, 1f, 60f))
+                .Add(pluck, new Note(7, 1f, 60f), 0.25f)
+                .Add(hiss, new Note(-1, 1f, 60f), 2f),
+        };
+        float[] alone = new float[seq.Length];
+        foreach (var (voice, note, gain) in seq.Notes)
+            Synth.MixInto(alone, voice.Render(Synth.Midi(note.Pitch), note.Steps * seq.StepSeconds, note.Velocity), (note.Step % seq.Steps) * seq.SamplesPerStep, gain, wrap: true);
+
+        float[] mixed = seq.Render(pieces, scratchSamples: scratch);
+
+        Assert.Equal(alone.Length, mixed.Length);
+        Assert.Contains(alone, v => v != 0f);
+        for (int i = 0; i < alone.Length; i++)
+            if (BitConverter.SingleToInt32Bits(alone[i]) != BitConverter.SingleToInt32Bits(mixed[i]))
+                Assert.Fail($"sample {i}: {alone[i]:R} from the notes made alone, {mixed[i]:R} from the loop ({pieces} pieces, {scratch} samples of notes at a time)");
+    }
+
     [Fact]
     public void Tracker_lines_hold_notes_over_dashes_and_rest_on_dots()
     {
