@@ -14,6 +14,8 @@ namespace Emberline.Bench;
 /// 4 KiB pages they cover against the lines their bytes would fill packed, and how far apart a piece's
 /// first and last byte lie; then the same after a compacting collection. Pieces packed in creation
 /// order cover about as many lines as their bytes fill and half a page each, whatever the tail's length.
+/// It also prints what growing each case allocated, per segment (the start-up frames shared by every
+/// case included), beside the piece's own bytes.
 /// </summary>
 public static unsafe class TailLayout
 {
@@ -23,8 +25,13 @@ public static unsafe class TailLayout
         var cases = new List<TailScene>();
         foreach (int n in sizes)
         {
-            cases.Add(new TailScene(n, TailShape.LaidOut));
-            cases.Add(new TailScene(n, TailShape.Coiled));
+            foreach (var shape in new[] { TailShape.LaidOut, TailShape.Coiled })
+            {
+                long was = GC.GetAllocatedBytesForCurrentThread();
+                cases.Add(new TailScene(n, shape));
+                long made = GC.GetAllocatedBytesForCurrentThread() - was;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{n} {shape}: growing it allocated {made / (double)n:F0} bytes a segment"));
+            }
         }
         foreach (var scene in cases)
             Report($"{scene.Segments} {scene.Shape} grown", scene);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberline.Engine;
 
 /// <summary>
@@ -29,6 +31,9 @@ public sealed class ContactSystem
     private BoxShape[] _boxOf = new BoxShape[64];
     // Per live trigger: the larger side of its bounds (for the grid's cell size).
     private float[] _extentOf = new float[64];
+    // The closed form's recent answers by the two shapes' exact bits (see RememberedBoxesMeet).
+    private const int BoxAnswerBits = 6;
+    private readonly BoxAnswer[] _boxAnswers = new BoxAnswer[2 << BoxAnswerBits];
     private PairSet _previous = new();
     private PairSet _current = new();
     private readonly List<long> _begun = new();
@@ -477,7 +482,7 @@ public sealed class ContactSystem
         {
             ref readonly var pa = ref _boxOf[i];
             ref readonly var pb = ref _boxOf[j];
-            int clear = pa.IsBox && pb.IsBox ? BoxesMeet(in pa, in pb) : 0;
+            int clear = pa.IsBox && pb.IsBox ? RememberedBoxesMeet(in pa, in pb) : 0;
             if (clear < 0 || (clear == 0 && !Overlap(a, b)))
                 return;
         }
@@ -551,6 +556,59 @@ public sealed class ContactSystem
     /// <summary>The box shape of a trigger whose world shape is up to date; not a box for other shapes.</summary>
     private static BoxShape BoxOf(Trigger t) =>
         t.IsBox ? new BoxShape(true, t.CenterX, t.CenterY, t.HalfAX, t.HalfAY, t.HalfBX, t.HalfBY) : default;
+
+    private struct BoxAnswer
+    {
+        public BoxShape P, Q;
+        public int Answer;
+    }
+
+    /// <summary>
+    /// <see cref="BoxesMeet"/>, its answer kept for the two shapes' exact bits. It reads nothing but the
+    /// two shapes, so the same bits get the same answer; and a coiled tail's segments lie stacked on a
+    /// few places in the very same floats, so the head's probe meets the same few shapes hundreds of
+    /// times a frame. Each slot holds two pairs of shapes, the one asked for last first, so two pairs
+    /// asked in turn that share a slot do not push each other out (an entry never written holds no box).
+    /// </summary>
+    internal int RememberedBoxesMeet(in BoxShape p, in BoxShape q)
+    {
+        int slot = AnswerSlot(in p, in q) << 1;
+        ref var first = ref _boxAnswers[slot];
+        if (first.P.IsBox && SameBits(in first.P, in p) && SameBits(in first.Q, in q))
+            return first.Answer;
+        ref var second = ref _boxAnswers[slot + 1];
+        var was = first;
+        int answer = second.P.IsBox && SameBits(in second.P, in p) && SameBits(in second.Q, in q)
+            ? second.Answer
+            : BoxesMeet(in p, in q);
+        first = new BoxAnswer { P = p, Q = q, Answer = answer };
+        second = was;
+        return answer;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
+
+    /// <summary>Both boxes' floats, bit for bit (so 0 and -0 differ, and a NaN matches only its own bits).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SameBits(in BoxShape a, in BoxShape b) =>
+        a.IsBox == b.IsBox
+        && ((Bits(a.Cx) ^ Bits(b.Cx)) | (Bits(a.Cy) ^ Bits(b.Cy)) | (Bits(a.Ax) ^ Bits(b.Ax))
+            | (Bits(a.Ay) ^ Bits(b.Ay)) | (Bits(a.Bx) ^ Bits(b.Bx)) | (Bits(a.By) ^ Bits(b.By))) == 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int AnswerSlot(in BoxShape p, in BoxShape q)
+    {
+        // Each pair of floats mixed by a multiply of its own, side by side; a collision only costs a
+        // recomputation.
+        ulong h = (((ulong)Bits(p.Cx) << 32) | Bits(p.Cy)) * 0x9E3779B97F4A7C15UL
+            ^ (((ulong)Bits(p.Ax) << 32) | Bits(p.Ay)) * 0xC2B2AE3D27D4EB4FUL
+            ^ (((ulong)Bits(p.Bx) << 32) | Bits(p.By)) * 0x165667B19E3779F9UL
+            ^ (((ulong)Bits(q.Cx) << 32) | Bits(q.Cy)) * 0xD6E8FEB86659FD93UL
+            ^ (((ulong)Bits(q.Ax) << 32) | Bits(q.Ay)) * 0xFF51AFD7ED558CCDUL
+            ^ (((ulong)Bits(q.Bx) << 32) | Bits(q.By)) * 0xC4CEB9FE1A85EC53UL;
+        return (int)((h ^ (h >> 29)) * 0x9E3779B97F4A7C15UL >> (64 - BoxAnswerBits));
+    }
 
     /// <summary>
     /// The separating-axis test of two boxes (parallelograms, under a stretched parent) in closed form:

@@ -62,6 +62,35 @@ public class ContactTests
         Assert.Equal(new[] { "1:Wall", "4:Wall", "6:Wall" }, headRec.heard);
     }
 
+    /// <summary>
+    /// Objects destroyed before the pair that meets (their triggers dropped from the pass) must not shift
+    /// who hears the contact: the pair's own objects hear it, and only they.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 2, 3, 4 })]
+    [InlineData(new[] { 0, 5, 9 })]
+    public void Contact_reaches_its_own_objects_after_others_are_destroyed(int[] destroyed)
+    {
+        var rt = new Runtime();
+        var boxes = new (SceneObject Obj, ContactRecorder Rec)[12];
+        for (int k = 0; k < boxes.Length; k++)
+            boxes[k] = Box(rt, "B" + k, 10f * k, 0f);
+        rt.Step();
+        foreach (int k in destroyed)
+            rt.Scene.Destroy(boxes[k].Obj);
+        rt.Step();
+        boxes[10].Obj.Transform.LocalPosition = new Vec3(70.5f, 0f);
+        boxes[7].Obj.Transform.LocalPosition = new Vec3(70f, 0f);
+        rt.Step();
+
+        for (int k = 0; k < boxes.Length; k++)
+        {
+            string[] want = k == 7 ? ["3:B10"] : k == 10 ? ["3:B7"] : [];
+            Assert.Equal(want, boxes[k].Rec.heard);
+        }
+    }
+
     [Fact]
     public void Contact_is_heard_by_every_behaviour_of_both_objects_enabled_or_not()
     {
@@ -327,6 +356,99 @@ public class ContactTests
         else
             Assert.Equal(cases, said[1]);
     }
+
+    /// <summary>
+    /// The pass keeps the closed form's answers by the two shapes' bits, two pairs to a slot. For each of
+    /// the twelve floats of a pair of boxes, a second pair differing in that float alone gets another
+    /// answer and falls in the same slot; asked in turn with a third pair of that slot, the kept answers
+    /// must follow the closed form every time.
+    /// </summary>
+    [Fact]
+    public void Kept_box_answers_follow_every_float_of_both_shapes()
+    {
+        var p = new ContactSystem.BoxShape(true, 0f, 0f, 0.6f, 0f, 0f, 0.4f);
+        var q = new ContactSystem.BoxShape(true, 0.7f, 0.25f, 0.2f, 0f, 0f, 0.2f);
+        int baseSlot = ContactSystem.AnswerSlot(p, q);
+        Assert.Equal(1, ContactSystem.BoxesMeet(p, q));
+        var variants = new (ContactSystem.BoxShape P, ContactSystem.BoxShape Q)[12];
+        for (int field = 0; field < 12; field++)
+        {
+            float was = Field(field < 6 ? p : q, field % 6);
+            // Moved, shrunk, set to nothing or stretched to a sliver, whichever moves the closed form's
+            // answer; then nudged a bit at a time until it shares the first pair's slot.
+            float[] tries = [was + 0.5f, was - 0.5f, was + 2f, was - 2f, was * 0.25f, 0f, was + 50f];
+            bool found = false;
+            foreach (float start in tries)
+            {
+                float value = start;
+                for (int nudge = 0; nudge < 2000 && !found; nudge++, value = MathF.BitIncrement(value))
+                {
+                    var (vp, vq) = field < 6 ? (With(p, field, value), q) : (p, With(q, field - 6, value));
+                    variants[field] = (vp, vq);
+                    found = ContactSystem.BoxesMeet(vp, vq) != 1 && ContactSystem.AnswerSlot(vp, vq) == baseSlot;
+                }
+                if (found)
+                    break;
+            }
+            Assert.True(found, $"float {field}: no change found that moves the answer in the same slot");
+        }
+        for (int field = 0; field < 12; field++)
+        {
+            var pass = new ContactSystem();
+            var asked = new[] { (p, q), variants[field], variants[(field + 1) % 12] };
+            for (int n = 0; n < 3 * asked.Length; n++)
+            {
+                var (ap, aq) = asked[n % asked.Length];
+                Assert.Equal(ContactSystem.BoxesMeet(ap, aq), pass.RememberedBoxesMeet(ap, aq));
+            }
+        }
+    }
+
+    /// <summary>More pairs than the pass keeps answers for, asked over and over in a shuffled order.</summary>
+    [Fact]
+    public void Kept_box_answers_hold_among_more_pairs_than_slots()
+    {
+        var random = new Random(23);
+        float R(float scale) => (float)(random.NextDouble() * 2 - 1) * scale;
+        var pairs = new (ContactSystem.BoxShape P, ContactSystem.BoxShape Q, int Answer)[500];
+        var seen = new int[3];
+        for (int k = 0; k < pairs.Length; k++)
+        {
+            var p = new ContactSystem.BoxShape(true, R(1f), R(1f), 0.6f + R(0.1f), R(0.3f), R(0.3f), 0.4f + R(0.1f));
+            var q = new ContactSystem.BoxShape(true, R(1.5f), R(1.5f), 0.2f, R(0.2f), R(0.2f), 0.2f);
+            pairs[k] = (p, q, ContactSystem.BoxesMeet(p, q));
+            seen[pairs[k].Answer + 1]++;
+        }
+        Assert.True(seen[0] > 50 && seen[2] > 50, $"apart {seen[0]}, unsure {seen[1]}, overlapping {seen[2]}");
+        var pass = new ContactSystem();
+        for (int n = 0; n < 20_000; n++)
+        {
+            var (p, q, answer) = pairs[random.Next(n < 10_000 ? 40 : pairs.Length)];
+            int kept = pass.RememberedBoxesMeet(p, q);
+            if (kept != answer)
+                Assert.Fail($"ask {n}: kept {kept}, the closed form {answer}");
+        }
+    }
+
+    private static float Field(ContactSystem.BoxShape s, int field) => field switch
+    {
+        0 => s.Cx,
+        1 => s.Cy,
+        2 => s.Ax,
+        3 => s.Ay,
+        4 => s.Bx,
+        _ => s.By,
+    };
+
+    private static ContactSystem.BoxShape With(ContactSystem.BoxShape s, int field, float value) => field switch
+    {
+        0 => s with { Cx = value },
+        1 => s with { Cy = value },
+        2 => s with { Ax = value },
+        3 => s with { Ay = value },
+        4 => s with { Bx = value },
+        _ => s with { By = value },
+    };
 
     [Fact]
     public void Grid_begins_the_same_contacts_as_all_pairs_frame_for_frame()
