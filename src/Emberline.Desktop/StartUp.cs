@@ -144,6 +144,8 @@ internal sealed unsafe class StartUp
     {
         try
         {
+            // The store first: the throwaway scene takes longer than the window does to open.
+            JitWarmUp.CompileStore();
             SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() }).Step(3);
         }
         catch (Exception e)
