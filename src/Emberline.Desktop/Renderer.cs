@@ -49,10 +49,16 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Starts painting the sprites of the objects active now (what the first picture shows).</summary>
     public void BakeFirstScreen(Engine.Scene scene) => BakeObjects(scene, active: true);
 
+    /// <summary>
+    /// Starts the large sprites of the objects not shown yet (the full-screen panels), in their
+    /// lanes: the lanes' chains are the longest work of a cold start, so they are begun first.
+    /// </summary>
+    public void BakeLargeHidden(Engine.Scene scene) => BakeObjects(scene, active: false, largeOnly: true);
+
     // The sprites one call of BakeObjects found to paint, kept so a scene change allocates nothing.
     private readonly List<Sprite> _found = new();
 
-    private void BakeObjects(Engine.Scene scene, bool active)
+    private void BakeObjects(Engine.Scene scene, bool active, bool largeOnly = false)
     {
         var objects = scene.Objects;
         var found = _found;
@@ -70,7 +76,7 @@ internal sealed unsafe class Renderer : IDisposable
                     UiImage img => img.Sprite,
                     _ => null,
                 };
-                if (s is not null && !_textures.ContainsKey(s) && !_baking.ContainsKey(s) && !found.Contains(s))
+                if (s is not null && (!largeOnly || s.PixelWidth * s.PixelHeight >= LargePixels) && !_textures.ContainsKey(s) && !_baking.ContainsKey(s) && !found.Contains(s))
                     found.Add(s);
             }
         }

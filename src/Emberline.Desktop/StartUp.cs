@@ -87,9 +87,14 @@ internal sealed unsafe class StartUp
         runtime.Audio.MasterMute = _options.Mute || PlayerOptions.Options.Muted;
         // Behind the opaque launch curtain the first picture shows none of the scene: the sprites and
         // sounds are begun once it is presented, so the workers painting them do not slow the window's
-        // own start (measured: a cold first frame a fifth sooner, every asset about 5 % later).
+        // own start (measured: a cold first frame a fifth sooner, every asset about 5 % later). All but
+        // the full-screen panels: their two lanes, the longest chains of the painting, take two workers
+        // now, while the window opens and few cores are busy (measured: every asset about a tenth
+        // sooner, the first frame no later).
         if (!SampleScene.CurtainHidesScene(runtime))
             StartAssets(runtime);
+        else
+            _renderer.BakeLargeHidden(runtime.Scene);
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
         _runtime = runtime;
@@ -139,6 +144,8 @@ internal sealed unsafe class StartUp
     {
         try
         {
+            // The store first: the throwaway scene takes longer than the window does to open.
+            JitWarmUp.CompileStore();
             SampleScene.StartHeadless(new HeadlessOptions { Store = new MemoryStore() }).Step(3);
         }
         catch (Exception e)
@@ -229,16 +236,19 @@ internal sealed unsafe class StartUp
     public UiFont UploadFont() => new(_fontData);
 
     /// <summary>
-    /// Starts painting the sprites and making the sounds, once: the first screen's sprites first (the largest
-    /// first), then the sounds (the music loops first), then the rest of the sprites. Before the first picture unless the launch curtain hides it,
-    /// else right after it (or before a first frame that draws the scene after all).
+    /// Starts painting the sprites and making the sounds, once: the full-screen panels not shown yet in
+    /// their two lanes (begun already behind the curtain), then the first screen's sprites (the largest
+    /// first), then the sounds (the music loops first), then the rest of the sprites. Before the first
+    /// picture unless the launch curtain hides it, else right after it (or before a first frame that
+    /// draws the scene after all).
     /// </summary>
     public void StartAssets(Runtime runtime)
     {
         if (_assetsStarted)
             return;
         _assetsStarted = true;
-        _renderer!.BakeFirstScreen(runtime.Scene);
+        _renderer!.BakeLargeHidden(runtime.Scene);
+        _renderer.BakeFirstScreen(runtime.Scene);
         _sounds = _options.Mute ? null : SoundPrep.Start(runtime, _cache!);
         _renderer.BakeInBackground(runtime.Scene);
     }

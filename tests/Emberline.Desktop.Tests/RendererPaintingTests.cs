@@ -40,4 +40,36 @@ public class RendererPaintingTests
         Assert.All(ran, Assert.True);
         Assert.InRange(most, 1, Renderer.LargeAtOnce);
     }
+
+    // A cold start begins the hidden full-screen panels while the window opens, before the rest: that
+    // call must start those alone, neither what the first picture shows nor the small hidden sprites.
+    [Fact]
+    public void Only_the_large_hidden_sprites_are_begun_ahead()
+    {
+        int large = (int)Math.Sqrt(Renderer.LargePixels) + 1;
+        var runtime = new Runtime();
+        var ran = new Dictionary<string, bool>();
+        void Add(string name, int side, bool active)
+        {
+            ran[name] = false;
+            var sprite = new Sprite(name, side, side, side, side, () =>
+            {
+                lock (ran)
+                    ran[name] = true;
+                return new byte[side * side * 4];
+            });
+            runtime.Scene.Create(name).Add(new SpriteRenderer { Sprite = sprite }).Owner.SetActive(active);
+        }
+        Add("hidden panel", large, active: false);
+        Add("shown panel", large, active: true);
+        Add("hidden icon", 8, active: false);
+        Add("shown icon", 8, active: true);
+
+        using var renderer = new Renderer();
+        renderer.BakeLargeHidden(runtime.Scene);
+        Assert.True(SpinWait.SpinUntil(() => renderer.AllPainted, TimeSpan.FromSeconds(30)), "the painting never finished");
+
+        lock (ran)
+            Assert.Equal(["hidden panel"], ran.Where(r => r.Value).Select(r => r.Key));
+    }
 }

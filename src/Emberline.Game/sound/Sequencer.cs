@@ -108,7 +108,8 @@ public sealed class Sequencer
     /// they need fit in one scratch buffer of <paramref name="scratchSamples"/> (a longer note goes
     /// alone). Notes that sound alike (one voice, pitch, length and velocity: a bass line, a drum
     /// pattern) are the same samples, so a batch synthesises each such sound once and mixes it
-    /// wherever it is played. A batch's sounds are synthesised in parallel, each into its own stretch
+    /// wherever it is played, and a sound the batch before held stays in the scratch instead of being
+    /// synthesised again. A batch's new sounds are synthesised in parallel, each into its own stretch
     /// of the scratch, the longest handed out first so no worker is left with a long pad when the
     /// others have finished; then every stretch of the timeline adds the notes that sound in it, in
     /// the order they were added, so each sample sums the same values in the same order as a single
@@ -141,25 +142,46 @@ public sealed class Sequencer
             }
         }
         var scratch = new float[Math.Min(total, Math.Max(scratchSamples, longest))];
-        // Where each sound lies in the scratch, and the batch (counted from 1) that last made it.
+        // Where each sound lies in the scratch, and the last batch (counted from 1) that held it.
         var starts = new int[count];
-        var madeIn = new int[count];
+        var heldIn = new int[count];
         var order = new int[count];
+        var kept = new List<int>();
         var longestFirst = Comparer<int>.Create((a, b) => sizes[b].CompareTo(sizes[a]) is var c && c != 0 ? c : a.CompareTo(b));
         for (int first = 0, end, batch = 1; first < count; first = end, batch++)
         {
             int used = 0, n = 0;
+            kept.Clear();
             for (end = first; end < count; end++)
             {
                 int s = sound[end];
-                if (madeIn[s] == batch)
+                if (heldIn[s] == batch)
                     continue;
                 if (end > first && used + sizes[s] > scratch.Length)
                     break;
-                madeIn[s] = batch;
-                starts[s] = used;
+                // A sound the batch before held is kept, not synthesised again.
+                if (heldIn[s] == batch - 1 && batch > 1)
+                    kept.Add(s);
+                else
+                    order[n++] = s;
+                heldIn[s] = batch;
                 used += sizes[s];
-                order[n++] = s;
+            }
+            // The kept sounds move to the front in the order they lie (each only ever moves down,
+            // onto nothing another kept sound still needs), the new ones after them.
+            kept.Sort((a, b) => starts[a].CompareTo(starts[b]));
+            int at = 0;
+            foreach (int s in kept)
+            {
+                if (starts[s] != at)
+                    scratch.AsSpan(starts[s], sizes[s]).CopyTo(scratch.AsSpan(at));
+                starts[s] = at;
+                at += sizes[s];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                starts[order[i]] = at;
+                at += sizes[order[i]];
             }
             Array.Sort(order, 0, n, longestFirst);
             Parallel.ForEach(Partitioner.Create(order.Take(n), EnumerablePartitionerOptions.NoBuffering), options, k =>
