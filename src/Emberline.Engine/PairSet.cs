@@ -72,12 +72,8 @@ internal sealed class PairSet
             Grow();
         if (_keys.Length < keys)
         {
-            // Doubled, not fitted: the pass asks again for every trigger a growing tail adds, and
-            // arrays fitted to each ask were made anew every time (their bytes over a whole tail grow
-            // with the square of its length).
-            int size = Math.Max(keys, _keys.Length * 2);
-            Array.Resize(ref _keys, size);
-            Array.Resize(ref _slotOf, size);
+            Array.Resize(ref _keys, keys);
+            Array.Resize(ref _slotOf, keys);
         }
     }
 

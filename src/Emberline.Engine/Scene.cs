@@ -114,7 +114,31 @@ public sealed class Scene
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed)
             throw new InvalidOperationException($"Clone: \"{template.Name}\" has been destroyed.");
-        var map = new CloneMap();
+        // One map for every clone, emptied after each: a tail grows by a clone a meal, and a map made
+        // for each left its tables as garbage among the new piece's objects. A clone made while one is
+        // being made (from a behaviour's constructor) gets a map of its own.
+        var map = _cloneMapInUse ? new CloneMap() : _cloneMap;
+        bool shared = ReferenceEquals(map, _cloneMap);
+        _cloneMapInUse = true;
+        try
+        {
+            return CloneWith(template, map);
+        }
+        finally
+        {
+            if (shared)
+            {
+                map.Clear();
+                _cloneMapInUse = false;
+            }
+        }
+    }
+
+    private readonly CloneMap _cloneMap = new();
+    private bool _cloneMapInUse;
+
+    private SceneObject CloneWith(SceneObject template, CloneMap map)
+    {
         var root = CopyTree(template, null, map, template.Name + "(Clone)");
         var w = template.Transform.WorldMatrix;
         var wp = template.Transform.WorldPosition;
@@ -150,8 +174,11 @@ public sealed class Scene
             map.Components[c] = cc;
             copy.Add(cc);
         }
-        foreach (var child in source.Transform.Children.ToArray())
+        // The source's own children do not change while it is copied (the copies go under copies).
+        var children = source.Transform.Children;
+        for (int i = 0, n = children.Count; i < n; i++)
         {
+            var child = children[i];
             // A child destroyed this frame is still attached until the frame ends; it is gone already.
             if (!child.Owner.IsDestroyed)
                 CopyTree(child.Owner, copy, map, child.Owner.Name);
@@ -342,6 +369,13 @@ internal sealed class CloneMap
     public readonly Dictionary<SceneObject, SceneObject> Objects = new();
     public readonly Dictionary<Component, Component> Components = new();
     public readonly List<(Behaviour From, Behaviour To)> Behaviours = new();
+
+    public void Clear()
+    {
+        Objects.Clear();
+        Components.Clear();
+        Behaviours.Clear();
+    }
 
     /// <summary>A <c>List&lt;T&gt;</c>: copied item by item into the clone's own list (see <see cref="Behaviour.CopyPublicFieldsTo"/>).</summary>
     public static bool IsList(System.Collections.IList list) =>

@@ -111,6 +111,37 @@ public class CloneTests
     }
 
     [Fact]
+    public void A_later_clone_of_another_template_keeps_its_references_to_the_first_template_on_the_originals()
+    {
+        var (rt, template, _, glow, head) = Fixture();
+        var other = rt.Scene.Create("Other");
+        var wired = other.Add(new Segment
+        {
+            glow = glow,
+            head = head,
+            glowSprite = glow.Get<SpriteRenderer>(),
+            anchor = glow.Transform,
+            links = new SceneObject?[] { glow },
+            path = new List<SceneObject> { glow },
+        });
+        rt.Step();
+
+        var first = rt.Clone(template);
+        var firstGlow = first.Transform.Children[0].Owner;
+        var c = rt.Clone(other).Get<Segment>()!;
+
+        // "Glow" lies outside "Other": the first clone's copy of it must not leak into the second clone.
+        Assert.False(ReferenceEquals(c.glow, firstGlow), "the second clone's glow is the first clone's copy of \"Glow\"");
+        Assert.Same(glow, c.glow);
+        Assert.Same(glow.Get<SpriteRenderer>(), c.glowSprite);
+        Assert.Same(glow.Transform, c.anchor);
+        Assert.Equal(new SceneObject?[] { glow }, c.links);
+        Assert.Equal(new[] { glow }, c.path);
+        Assert.Same(head, c.head);
+        Assert.Same(glow, wired.glow);
+    }
+
+    [Fact]
     public void Clone_keeps_a_disabled_behaviour_disabled_and_made_during_a_frame_it_starts_in_the_next()
     {
         var (rt, template, seg, _, _) = Fixture();
