@@ -1,4 +1,5 @@
 using Emberline.Engine;
+using Emberline.Game.Sound;
 
 namespace Emberline.Desktop;
 
@@ -19,35 +20,61 @@ internal sealed class SoundPrep
     /// </summary>
     public static SoundPrep? Start(Runtime runtime, AssetCache cache)
     {
+        var prep = StartLoops(runtime, cache, workers: 0);
+        prep?.StartEffects(runtime);
+        return prep;
+    }
+
+    /// <summary>
+    /// As <see cref="Start"/>, the music loops alone, each on at most <paramref name="workers"/> threads
+    /// (0: on every core); <see cref="StartEffects"/> starts the rest.
+    /// </summary>
+    public static SoundPrep? StartLoops(Runtime runtime, AssetCache cache, int workers)
+    {
         if (cache.HasSoundsFile)
             return null;
-        var prep = new SoundPrep();
-        var sources = runtime.Audio.AllSources;
-        var loops = new List<AudioClip>();
-        var effects = new List<AudioClip>();
-        for (int i = 0; i < sources.Count; i++)
-        {
-            if (sources[i].Clip is not { } clip || loops.Contains(clip) || effects.Contains(clip))
-                continue;
-            (clip.Loops ? loops : effects).Add(clip);
-        }
+        var prep = new SoundPrep(cache);
         // The loops are the longest to make: begun first. A loop is synthesised on every core, so two
         // at once would only make each other late: they are made one after another, the shortest
         // (soonest ready) first.
         Task previous = Task.CompletedTask;
-        foreach (var clip in loops.OrderBy(c => c.Seconds))
+        foreach (var clip in Clips(runtime, loops: true).OrderBy(c => c.Seconds))
         {
-            var made = previous.ContinueWith(_ => Make(clip, cache), CancellationToken.None,
-                TaskContinuationOptions.None, TaskScheduler.Default);
+            var made = previous.ContinueWith(_ => workers > 0 ? Sequencer.WithWorkers(workers, () => Make(clip, cache)) : Make(clip, cache),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             prep._made[clip] = made;
             previous = made;
         }
-        foreach (var clip in effects)
+        return prep;
+    }
+
+    /// <summary>Starts a worker for every effect an audio source holds (the loops' are begun already).</summary>
+    public void StartEffects(Runtime runtime)
+    {
+        foreach (var clip in Clips(runtime, loops: false))
         {
-            prep._made[clip] = Task.Factory.StartNew(() => Make(clip, cache), CancellationToken.None,
+            if (_made.ContainsKey(clip))
+                continue;
+            _made[clip] = Task.Factory.StartNew(() => Make(clip, _cache), CancellationToken.None,
                 TaskCreationOptions.PreferFairness, TaskScheduler.Default);
         }
-        return prep;
+    }
+
+    private readonly AssetCache _cache;
+
+    private SoundPrep(AssetCache cache) => _cache = cache;
+
+    /// <summary>The clips the sources hold, each once, in the order first met: the loops or the effects.</summary>
+    private static List<AudioClip> Clips(Runtime runtime, bool loops)
+    {
+        var sources = runtime.Audio.AllSources;
+        var clips = new List<AudioClip>();
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].Clip is { } clip && clip.Loops == loops && !clips.Contains(clip))
+                clips.Add(clip);
+        }
+        return clips;
     }
 
     /// <summary>The clip's samples being made, once: null for a clip this never started.</summary>

@@ -48,6 +48,14 @@ internal sealed unsafe class StartUp
     private HostLog _log = null!;
     private SoundPrep? _sounds;
     private bool _assetsStarted;
+    // The music loops are begun (or, muted, left out) before the rest of the assets.
+    private bool _soundsBegun;
+
+    /// <summary>
+    /// Threads a music loop begun while the window opens may use (measured, 15 alternating rounds:
+    /// 3 and 4 both brought every asset in some 6 % sooner, 4 made the first frame about 4 % later).
+    /// </summary>
+    internal const int EarlyLoopWorkers = 3;
 
     /// <summary>Whether the sprites and sounds are being made (<see cref="StartAssets"/> has run).</summary>
     public bool AssetsStarted => _assetsStarted;
@@ -88,13 +96,19 @@ internal sealed unsafe class StartUp
         // Behind the opaque launch curtain the first picture shows none of the scene: the sprites and
         // sounds are begun once it is presented, so the workers painting them do not slow the window's
         // own start (measured: a cold first frame a fifth sooner, every asset about 5 % later). All but
-        // the full-screen panels: their two lanes, the longest chains of the painting, take two workers
-        // now, while the window opens and few cores are busy (measured: every asset about a tenth
-        // sooner, the first frame no later).
+        // the longest chains: the full-screen panels' two lanes and the music loops (each on at most a
+        // few threads) are begun now, while the window opens and few cores are busy (measured: every
+        // asset about a tenth sooner for the panels and some 6 % more for the loops, the first frame
+        // no later).
         if (!SampleScene.CurtainHidesScene(runtime))
             StartAssets(runtime);
         else
+        {
             _renderer.BakeLargeHidden(runtime.Scene);
+            if (!_options.Mute)
+                _sounds = SoundPrep.StartLoops(runtime, _cache, EarlyLoopWorkers);
+            _soundsBegun = true;
+        }
         _fontData = FontData.Load(fontSearch.Result(TimeSpan.FromMilliseconds(500)));
         _iconPixels = Emberline.Game.Art.GameArt.Icon.Render();
         _runtime = runtime;
@@ -249,7 +263,10 @@ internal sealed unsafe class StartUp
         _assetsStarted = true;
         _renderer!.BakeLargeHidden(runtime.Scene);
         _renderer.BakeFirstScreen(runtime.Scene);
-        _sounds = _options.Mute ? null : SoundPrep.Start(runtime, _cache!);
+        if (!_soundsBegun)
+            _sounds = _options.Mute ? null : SoundPrep.Start(runtime, _cache!);
+        else
+            _sounds?.StartEffects(runtime);
         _renderer.BakeInBackground(runtime.Scene);
     }
 

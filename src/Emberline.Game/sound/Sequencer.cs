@@ -97,7 +97,29 @@ public sealed class Sequencer
     internal const int ScratchSamples = 1 << 21;
 
     /// <summary>Renders the loop, every note's tail wrapped round to the start.</summary>
-    public float[] Render() => Render(Math.Clamp(Environment.ProcessorCount, 1, 64));
+    public float[] Render() => Render(Math.Clamp(Environment.ProcessorCount, 1, 64), Workers.Value > 0 ? Workers.Value : -1);
+
+    // The workers a render begun by WithWorkers may use (0: no bound).
+    private static readonly AsyncLocal<int> Workers = new();
+
+    /// <summary>
+    /// Runs <paramref name="render"/> with every loop it renders using at most <paramref name="workers"/>
+    /// threads: a loop made while the window opens must leave the other cores to it.
+    /// </summary>
+    public static T WithWorkers<T>(int workers, Func<T> render)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(workers);
+        int before = Workers.Value;
+        Workers.Value = workers;
+        try
+        {
+            return render();
+        }
+        finally
+        {
+            Workers.Value = before;
+        }
+    }
 
     /// <summary>
     /// Renders the loop with its timeline cut into <paramref name="pieces"/> stretches mixed on workers

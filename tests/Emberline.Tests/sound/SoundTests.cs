@@ -265,6 +265,18 @@ public class SynthTests
                 Assert.Fail($"sample {i}: {alone[i]:R} from the notes made alone, {mixed[i]:R} from the loop ({pieces} pieces, {scratch} samples of notes at a time)");
     }
 
+    // A loop made while the window opens is bounded to a few threads (one, nested inside a bound of
+    // two, here): the same samples as on every core; a bound of no threads is refused.
+    [Fact]
+    public void A_loop_made_on_few_workers_is_the_same_loop()
+    {
+        float[] free = GameSounds.GameLoop().Render();
+        float[] few = Sequencer.WithWorkers(2, () => Sequencer.WithWorkers(1, () => GameSounds.GameLoop().Render()));
+
+        Assert.Equal(free.Select(BitConverter.SingleToInt32Bits), few.Select(BitConverter.SingleToInt32Bits));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sequencer.WithWorkers(0, () => 0));
+    }
+
     [Fact]
     public void Tracker_lines_hold_notes_over_dashes_and_rest_on_dots()
     {
