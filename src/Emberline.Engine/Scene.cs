@@ -117,20 +117,17 @@ public sealed class Scene
         // One map for every clone, emptied after each: a tail grows by a clone a meal, and a map made
         // for each left its tables as garbage among the new piece's objects. A clone made while one is
         // being made (from a behaviour's constructor) gets a map of its own.
-        var map = _cloneMapInUse ? new CloneMap() : _cloneMap;
-        bool shared = ReferenceEquals(map, _cloneMap);
+        if (_cloneMapInUse)
+            return CloneWith(template, new CloneMap());
         _cloneMapInUse = true;
         try
         {
-            return CloneWith(template, map);
+            return CloneWith(template, _cloneMap);
         }
         finally
         {
-            if (shared)
-            {
-                map.Clear();
-                _cloneMapInUse = false;
-            }
+            _cloneMap.Clear();
+            _cloneMapInUse = false;
         }
     }
 
