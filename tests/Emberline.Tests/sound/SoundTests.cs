@@ -218,11 +218,17 @@ public class SynthTests
                 .Add(new Voice { Wave = Waveform.Sine }, new Note(7, 1.5f, 69f), 0.7f),
         };
         float[] whole = Make().Render(1), split = Make().Render(pieces, scratchSamples: scratch);
-        Assert.Equal(whole.Length, split.Length);
-        Assert.Contains(whole, v => v != 0f);
-        for (int i = 0; i < whole.Length; i++)
-            if (BitConverter.SingleToInt32Bits(whole[i]) != BitConverter.SingleToInt32Bits(split[i]))
-                Assert.Fail($"sample {i}: {whole[i]:R} in one pass, {split[i]:R} in {pieces} pieces, {scratch} samples of notes at a time");
+        AssertSameSamples(whole, split, "in one pass", $"in {pieces} pieces, {scratch} samples of notes at a time");
+    }
+
+    /// <summary>Both loops the same length, not silent, and equal sample by sample, bit for bit.</summary>
+    private static void AssertSameSamples(float[] expected, float[] actual, string expectedFrom, string actualFrom)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        Assert.Contains(expected, v => v != 0f);
+        for (int i = 0; i < expected.Length; i++)
+            if (BitConverter.SingleToInt32Bits(expected[i]) != BitConverter.SingleToInt32Bits(actual[i]))
+                Assert.Fail($"sample {i}: {expected[i]:R} {expectedFrom}, {actual[i]:R} {actualFrom}");
     }
 
     // Notes that sound alike are synthesised once and mixed wherever they are played: the loop must
@@ -258,11 +264,7 @@ public class SynthTests
 
         float[] mixed = seq.Render(pieces, scratchSamples: scratch);
 
-        Assert.Equal(alone.Length, mixed.Length);
-        Assert.Contains(alone, v => v != 0f);
-        for (int i = 0; i < alone.Length; i++)
-            if (BitConverter.SingleToInt32Bits(alone[i]) != BitConverter.SingleToInt32Bits(mixed[i]))
-                Assert.Fail($"sample {i}: {alone[i]:R} from the notes made alone, {mixed[i]:R} from the loop ({pieces} pieces, {scratch} samples of notes at a time)");
+        AssertSameSamples(alone, mixed, "from the notes made alone", $"from the loop ({pieces} pieces, {scratch} samples of notes at a time)");
     }
 
     // A loop made while the window opens is bounded to a few threads (one, nested inside a bound of
